@@ -1,0 +1,18 @@
+using Voidwing.Content;
+using Voidwing.Platform;
+
+namespace Voidwing.Desktop;
+
+/// <summary>Runs the start scene without a window and prints one summary line.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(LaunchOptions options, PreferenceStore preferences)
+    {
+        using var host = new HeadlessHost(preferences);
+        GameSetup.Configure(host.Engine);
+        GameLauncher.LoadStartScene(host.Engine, options.Level);
+        host.StepFrames(options.Frames ?? 600);
+        Console.WriteLine(host.Summary());
+        return 0;
+    }
+}

@@ -1,0 +1,37 @@
+using Voidwing.Platform;
+
+namespace Voidwing.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        string dataDir = DataDirectory.Resolve();
+        using var logSink = new ConsoleFileLogSink(Path.Combine(dataDir, "voidwing.log"));
+        Log.SetProcessSink(logSink);
+        var preferences = PreferenceStore.Open(Path.Combine(dataDir, PreferenceStore.FileName));
+        try
+        {
+            if (options.Headless) return HeadlessRunner.Run(options, preferences);
+            Console.Error.WriteLine("The window backend is not available yet; run with --headless.");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Voidwing stopped: " + e);
+            return 1;
+        }
+    }
+}

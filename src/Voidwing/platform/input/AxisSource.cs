@@ -1,0 +1,9 @@
+namespace Voidwing.Platform;
+
+public enum AxisSource
+{
+    Keys,
+    MouseX,
+    MouseY,
+    MouseWheel,
+}

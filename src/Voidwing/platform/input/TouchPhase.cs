@@ -1,0 +1,9 @@
+namespace Voidwing.Platform;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

@@ -1,0 +1,8 @@
+namespace Voidwing.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

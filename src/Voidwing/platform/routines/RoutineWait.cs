@@ -1,0 +1,11 @@
+namespace Voidwing.Platform;
+
+internal enum RoutineWait
+{
+    NextFrame,
+    GameTime,
+    UnscaledTime,
+    FixedStep,
+    Condition,
+    Routine,
+}
