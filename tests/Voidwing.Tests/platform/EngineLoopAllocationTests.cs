@@ -1,0 +1,35 @@
+using System.Collections;
+using Voidwing.Platform;
+
+namespace Voidwing.Tests.Platform;
+
+public class EngineLoopAllocationTests
+{
+    private sealed class Busy : Component
+    {
+        public float Sum;
+        protected internal override void Update() => Sum += Time.DeltaTime;
+        protected internal override void LateUpdate() => Sum -= Time.DeltaTime * 0.5f;
+        protected internal override void FixedUpdate() => Sum += Time.DeltaTime * 0.1f;
+        protected internal override void Start() => StartRoutine(Loop());
+
+        private IEnumerator Loop()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    [Fact]
+    public void Steady_state_frames_allocate_nothing()
+    {
+        using var host = TestScenes.HostWith(scene =>
+        {
+            for (int i = 0; i < 200; i++) scene.CreateObject("B" + i).AddComponent<Busy>();
+        });
+        host.StepFrames(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
