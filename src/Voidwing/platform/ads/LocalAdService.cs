@@ -12,6 +12,9 @@ namespace Voidwing.Platform;
 /// </summary>
 public sealed class LocalAdService : IAdService, IDisposable
 {
+    // Frame times summed in floats fall short of round delays by a hair; that much counts as done.
+    private const float TimeTolerance = 1e-4f;
+
     private readonly List<LocalAdvert> adverts = new();
     private List<PendingAdEvent> pending = new();
     private List<PendingAdEvent> delivering = new();
@@ -135,7 +138,7 @@ public sealed class LocalAdService : IAdService, IDisposable
         {
             if (ad.State != AdvertState.Loading) continue;
             ad.LoadRemaining -= dt;
-            if (ad.LoadRemaining <= 0f) CompleteLoad(ad);
+            if (ad.LoadRemaining <= TimeTolerance) CompleteLoad(ad);
         }
         AdvanceCountdown(dt);
         Deliver();
@@ -168,7 +171,11 @@ public sealed class LocalAdService : IAdService, IDisposable
     {
         var active = ActiveAdvert;
         if (active == null) return;
-        if (!active.Finished) active.Countdown = MathF.Max(0f, active.Countdown - dt);
+        if (!active.Finished)
+        {
+            float left = active.Countdown - dt;
+            active.Countdown = left <= TimeTolerance ? 0f : left;
+        }
         if (!active.Finished) return;
         active.CanClose = true;
         if (active.Format == AdFormat.Rewarded && !active.RewardEarned) GrantReward(active);

@@ -61,8 +61,7 @@ public sealed class AnimationCurve
         int n = keys.Count;
         if (n == 0) return 0f;
         Keyframe first = keys[0];
-        // The negated comparison also sends NaN to the first key.
-        if (n == 1 || !(time > first.Time)) return first.Value;
+        if (n == 1 || float.IsNaN(time) || time < first.Time) return first.Value;
         Keyframe last = keys[n - 1];
         if (time >= last.Time) return last.Value;
 
