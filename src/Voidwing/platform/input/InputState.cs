@@ -6,6 +6,9 @@ namespace Voidwing.Platform;
 /// Input as the game reads it this frame. Devices (the desktop backend) or tests write the raw state
 /// with the Set methods before a frame; <see cref="BeginFrame"/> turns it into pressed/released edges and axes.
 /// Virtual axes written by on-screen controls take precedence over device axes of the same name while set.
+/// Default axes: "Horizontal" (D/A, arrows), "Vertical" (W/S, arrows), "Roll" (E/Q),
+/// "Strafe Horizontal" (keypad 6/4), "Strafe Vertical" (Space/left Control, keypad 8/2), and the mouse axes
+/// "Mouse X", "Mouse Y" and "Mouse ScrollWheel".
 /// </summary>
 public sealed class InputState
 {
