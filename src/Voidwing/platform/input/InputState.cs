@@ -6,6 +6,9 @@ namespace Voidwing.Platform;
 /// Input as the game reads it this frame. Devices (the desktop backend) or tests write the raw state
 /// with the Set methods before a frame; <see cref="BeginFrame"/> turns it into pressed/released edges and axes.
 /// Virtual axes written by on-screen controls take precedence over device axes of the same name while set.
+/// Default axes: "Horizontal" (D/A, arrows), "Vertical" (W/S, arrows), "Roll" (E/Q),
+/// "Strafe Horizontal" (keypad 6/4), "Strafe Vertical" (Space/left Control, keypad 8/2), and the mouse axes
+/// "Mouse X", "Mouse Y" and "Mouse ScrollWheel".
 /// </summary>
 public sealed class InputState
 {
@@ -30,7 +33,8 @@ public sealed class InputState
         AddAxis(new InputAxis("Mouse Y") { Source = AxisSource.MouseY, Sensitivity = 0.1f });
         AddAxis(new InputAxis("Mouse ScrollWheel") { Source = AxisSource.MouseWheel, Sensitivity = 0.1f });
         AddAxis(new InputAxis("Roll") { Positive = KeyCode.E, Negative = KeyCode.Q });
-        AddAxis(new InputAxis("Throttle") { Positive = KeyCode.R, Negative = KeyCode.F });
+        AddAxis(new InputAxis("Strafe Horizontal") { Positive = KeyCode.Keypad6, Negative = KeyCode.Keypad4 });
+        AddAxis(new InputAxis("Strafe Vertical") { Positive = KeyCode.Space, Negative = KeyCode.LeftControl, AltPositive = KeyCode.Keypad8, AltNegative = KeyCode.Keypad2 });
     }
 
     public Vector2 MousePosition { get; private set; }
@@ -64,8 +68,8 @@ public sealed class InputState
         foreach (var t in points) nextTouches.Add(t);
     }
 
-    /// <summary>Sets a virtual axis (on-screen stick); clamped to [-1, 1].</summary>
-    public void SetVirtualAxis(string name, float value) => virtualAxes[name] = Mathx.Clamp(value, -1f, 1f);
+    /// <summary>Sets a virtual axis (on-screen stick); clamped to [-1, 1], NaN counts as 0.</summary>
+    public void SetVirtualAxis(string name, float value) => virtualAxes[name] = float.IsNaN(value) ? 0f : Mathx.Clamp(value, -1f, 1f);
 
     public void ClearVirtualAxis(string name) => virtualAxes.Remove(name);
 
@@ -134,11 +138,15 @@ public sealed class InputState
 
     public bool GetKeyUp(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && !down[(int)key] && wasDown[(int)key];
 
-    public bool GetMouseButton(int button) => GetKey(KeyCode.Mouse0 + button);
+    public bool GetMouseButton(int button) => GetKey(MouseButtonKey(button));
 
-    public bool GetMouseButtonDown(int button) => GetKeyDown(KeyCode.Mouse0 + button);
+    public bool GetMouseButtonDown(int button) => GetKeyDown(MouseButtonKey(button));
 
-    public bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
+    public bool GetMouseButtonUp(int button) => GetKeyUp(MouseButtonKey(button));
+
+    /// <summary>The key code of a mouse button index, or None outside the buttons there are.</summary>
+    public static KeyCode MouseButtonKey(int button)
+        => button >= 0 && button <= KeyCode.Mouse4 - KeyCode.Mouse0 ? KeyCode.Mouse0 + button : KeyCode.None;
 
     /// <summary>Smoothed axis value; a set virtual axis wins. Unknown names read 0.</summary>
     public float GetAxis(string name)
@@ -146,6 +154,9 @@ public sealed class InputState
         if (virtualAxes.TryGetValue(name, out float v)) return v;
         return axes.TryGetValue(name, out var axis) ? axis.Value : 0f;
     }
+
+    /// <summary>The virtual layer only (on-screen sticks): the value last set, or 0 while unset.</summary>
+    public float GetVirtualAxis(string name) => virtualAxes.TryGetValue(name, out float v) ? v : 0f;
 
     /// <summary>Unsmoothed axis value; a set virtual axis wins. Unknown names read 0.</summary>
     public float GetAxisRaw(string name)

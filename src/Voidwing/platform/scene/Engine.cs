@@ -6,7 +6,7 @@ namespace Voidwing.Platform;
 /// Owns the scenes, the clock, input, physics, routines and services, and runs one frame per <see cref="Step"/>.
 /// Frame order: clock and input; pending Start routines; physics steps (FixedUpdate, simulation, contact
 /// callbacks, physics-step waits), as many as game time requires up to the cap; Update; frame waits of routines;
-/// LateUpdate; deferred destruction; a requested scene load.
+/// LateUpdate; deferred destruction; a requested scene load; the frame-end event.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -47,6 +47,9 @@ public sealed class Engine : IDisposable
 
     public RoutineRunner Routines { get; }
 
+    /// <summary>The engine's uniform random source; tests reseed it for repeatable runs.</summary>
+    public RandomSource Random { get; } = new();
+
     public TemplateRegistry Templates { get; } = new();
 
     public SingletonRegistry Singletons { get; } = new();
@@ -67,6 +70,9 @@ public sealed class Engine : IDisposable
     public bool QuitRequested { get; private set; }
 
     public GameEvent onQuitRequested { get; } = new();
+
+    /// <summary>Raised last in every frame with the unscaled frame time, also while the time scale is 0.</summary>
+    public GameEvent<float> onFrameEnd { get; } = new();
 
     internal ComponentLifecycle Lifecycle { get; }
 
@@ -99,6 +105,7 @@ public sealed class Engine : IDisposable
 
         ProcessDestroys();
         Scenes.ProcessPendingLoad();
+        onFrameEnd.Invoke(frameSeconds);
     }
 
     private void RunFixedSteps()

@@ -1,0 +1,11 @@
+namespace Voidwing.Platform;
+
+internal enum AdEventKind
+{
+    Loaded,
+    FailedToLoad,
+    Opening,
+    FailedToShow,
+    EarnedReward,
+    Closed,
+}

@@ -1,0 +1,10 @@
+namespace Voidwing.Platform;
+
+internal enum AdvertState
+{
+    Idle,
+    Loading,
+    Loaded,
+    Showing,
+    Destroyed,
+}
