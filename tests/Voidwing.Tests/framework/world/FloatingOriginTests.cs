@@ -21,12 +21,10 @@ public class FloatingOriginTests
         var world = new World();
         var host = TestScenes.HostWith(scene =>
         {
-            world.Manager = scene.CreateObject("FloatingOrigin").AddComponent<FloatingOriginManager>();
             var focus = new SceneObject("Focus");
             focus.AddComponent<FloatingOriginObject>();
             scene.Add(focus);
             world.Focus = focus.Transform;
-            world.Manager.focusedTransform = focus.Transform;
             foreach (var (name, at) in new[] { ("Ship", new Vector3(10f, 0f, 5f)), ("Rock", new Vector3(-300f, 20f, 40f)), ("Station", new Vector3(2000f, 0f, 0f)) })
             {
                 var obj = new SceneObject(name);
@@ -36,6 +34,9 @@ public class FloatingOriginTests
                 world.Roots.Add(obj.Transform);
             }
             extra?.Invoke(scene, world);
+            // Built last: it still registers the objects above, which are enabled in the same batch.
+            world.Manager = scene.CreateObject("FloatingOrigin").AddComponent<FloatingOriginManager>();
+            world.Manager.focusedTransform = focus.Transform;
         });
         w = world;
         return host;
@@ -187,11 +188,12 @@ public class FloatingOriginTests
     [Fact]
     public void A_second_manager_removes_itself_and_registration_follows_the_enabled_state()
     {
-        using var host = Host(out var w, (scene, world) =>
-            scene.CreateObject("SecondOrigin").AddComponent<FloatingOriginManager>().maxDistanceFromCenter = 1f);
+        using var host = Host(out var w);
+        var second = host.Engine.Scenes.ActiveScene!.CreateObject("SecondOrigin");
+        second.AddComponent<FloatingOriginManager>().maxDistanceFromCenter = 1f;
         host.StepFrame();
         Assert.Same(w.Manager, FloatingOriginManager.Instance);
-        Assert.Null(host.Engine.Scenes.Find("SecondOrigin"));
+        Assert.True(second.IsDestroyed);
         Assert.Equal(4, w.Manager.FloatingOriginObjects.Count);
 
         var station = w.Roots[2];
