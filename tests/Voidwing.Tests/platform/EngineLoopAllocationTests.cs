@@ -32,4 +32,26 @@ public class EngineLoopAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Deactivating_and_reactivating_an_object_allocates_nothing()
+    {
+        SceneObject obj = null!;
+        using var host = TestScenes.HostWith(scene =>
+        {
+            obj = scene.CreateObject("Pooled");
+            obj.AddComponent<Busy>();
+            obj.CreateChild("Part").AddComponent<Busy>();
+        });
+        host.StepFrames(2);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            obj.SetActive(false);
+            obj.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

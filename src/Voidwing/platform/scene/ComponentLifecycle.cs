@@ -10,11 +10,12 @@ internal sealed class ComponentLifecycle
 {
     private readonly Engine engine;
     private readonly List<Component> startQueue = new();
-    private readonly List<Component> batch = new();
     private readonly HashSet<(Component, string)> reported = new();
     private long nextSequence;
     private int suspendDepth;
     private readonly List<SceneObject> suspendedRoots = new();
+    private readonly List<List<Component>> batchBuffers = new();
+    private int batchDepth;
 
     public ComponentLifecycle(Engine engine)
     {
@@ -35,27 +36,34 @@ internal sealed class ComponentLifecycle
         if (--suspendDepth > 0) return;
         var roots = suspendedRoots.ToArray();
         suspendedRoots.Clear();
-        RunBatch(roots);
+        RunBatch(roots, null);
     }
 
     public void ActivateTree(SceneObject root) => SyncTree(root);
 
     public void DeactivateTree(SceneObject root)
     {
-        batch.Clear();
-        Collect(root, batch, onlyActive: false);
-        foreach (var c in batch)
+        var list = RentBatchBuffer();
+        try
         {
-            if (c.IsLiveEnabled) Disable(c);
+            Collect(root, list, onlyActive: false);
+            foreach (var c in list)
+            {
+                if (c.IsLiveEnabled) Disable(c);
+            }
         }
-        batch.Clear();
+        finally
+        {
+            list.Clear();
+            batchDepth--;
+        }
     }
 
     /// <summary>Brings every component under root to the state its activation and enabled flag ask for.</summary>
     public void SyncTree(SceneObject root)
     {
         if (suspendDepth > 0) { suspendedRoots.Add(root); return; }
-        RunBatch(new[] { root });
+        RunBatch(null, root);
     }
 
     public void ActivateComponent(Component c)
@@ -79,24 +87,58 @@ internal sealed class ComponentLifecycle
         else if (!shouldEnable && c.IsLiveEnabled) Disable(c);
     }
 
-    private void RunBatch(SceneObject[] roots)
+    private void RunBatch(SceneObject[]? roots, SceneObject? root)
     {
-        var list = new List<Component>();
-        foreach (var root in roots)
+        // Batches nest when a creation routine activates more objects; each level takes its own buffer.
+        var ordered = RentBatchBuffer();
+        try
         {
-            if (!root.IsDestroyed) Collect(root, list, onlyActive: false);
+            if (root != null && !root.IsDestroyed) Collect(root, ordered, onlyActive: false);
+            if (roots != null)
+            {
+                foreach (var r in roots)
+                {
+                    if (!r.IsDestroyed) Collect(r, ordered, onlyActive: false);
+                }
+            }
+            foreach (var c in ordered) EnsureInfo(c);
+            SortStableByOrder(ordered);
+            foreach (var c in ordered)
+            {
+                if (!c.IsLiveEnabled) continue;
+                if (!(c.Enabled && c.SceneObject.IsLive && c.SceneObject.ActiveInHierarchy)) Disable(c);
+            }
+            foreach (var c in ordered)
+            {
+                if (c.SceneObject.IsLive && c.SceneObject.ActiveInHierarchy) SyncComponent(c);
+            }
         }
-        foreach (var c in list) EnsureInfo(c);
-        // Stable sort by execution order keeps hierarchy order within one order.
-        var ordered = list.Select((c, i) => (c, i)).OrderBy(p => p.c.Order).ThenBy(p => p.i).Select(p => p.c).ToList();
-        foreach (var c in ordered)
+        finally
         {
-            if (!c.IsLiveEnabled) continue;
-            if (!(c.Enabled && c.SceneObject.IsLive && c.SceneObject.ActiveInHierarchy)) Disable(c);
+            ordered.Clear();
+            batchDepth--;
         }
-        foreach (var c in ordered)
+    }
+
+    private List<Component> RentBatchBuffer()
+    {
+        if (batchDepth == batchBuffers.Count) batchBuffers.Add(new List<Component>());
+        return batchBuffers[batchDepth++];
+    }
+
+    /// <summary>Insertion sort by execution order: stable, allocation-free, and fast for the mostly sorted lists met here.</summary>
+    private static void SortStableByOrder(List<Component> list)
+    {
+        for (int i = 1; i < list.Count; i++)
         {
-            if (c.SceneObject.IsLive && c.SceneObject.ActiveInHierarchy) SyncComponent(c);
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Order > item.Order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
         }
     }
 
@@ -111,11 +153,11 @@ internal sealed class ComponentLifecycle
     private static void Collect(SceneObject obj, List<Component> into, bool onlyActive)
     {
         if (onlyActive && !obj.ActiveSelf) return;
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
         {
             if (!c.IsDestroyed) into.Add(c);
         }
-        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, into, onlyActive);
+        foreach (var child in obj.Transform.ChildList) Collect(child.SceneObject, into, onlyActive);
     }
 
     private void Enable(Component c)
@@ -182,7 +224,20 @@ internal sealed class ComponentLifecycle
     public void DestroyTree(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var list = new List<Component>();
+        var list = RentBatchBuffer();
+        try
+        {
+            DestroyCollected(root, list);
+        }
+        finally
+        {
+            list.Clear();
+            batchDepth--;
+        }
+    }
+
+    private void DestroyCollected(SceneObject root, List<Component> list)
+    {
         Collect(root, list, onlyActive: false);
         foreach (var c in list)
         {
@@ -206,7 +261,7 @@ internal sealed class ComponentLifecycle
     private static void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var child in obj.Transform.Children) MarkDestroyed(child.SceneObject);
+        foreach (var child in obj.Transform.ChildList) MarkDestroyed(child.SceneObject);
     }
 
     public void Call(Component c, string name, Action<Component> callback)

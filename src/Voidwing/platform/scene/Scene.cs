@@ -87,7 +87,7 @@ public sealed class Scene
         if (!obj.ActiveSelf || obj.IsDestroyed) return null;
         var t = obj.Transform.Find(path);
         if (t != null && t.SceneObject.ActiveInHierarchy && !t.SceneObject.IsDestroyed) return t.SceneObject;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             var deeper = FindPathBelow(child.SceneObject, path);
             if (deeper != null) return deeper;
@@ -99,7 +99,7 @@ public sealed class Scene
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return null;
         if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             var found = FindByName(child.SceneObject, name);
             if (found != null) return found;
@@ -117,7 +117,7 @@ public sealed class Scene
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         if (obj.Tag == tag) results.Add(obj);
-        foreach (var child in obj.Transform.Children) CollectTagged(child.SceneObject, tag, results);
+        foreach (var child in obj.Transform.ChildList) CollectTagged(child.SceneObject, tag, results);
     }
 
     public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class

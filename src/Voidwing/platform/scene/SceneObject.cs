@@ -59,6 +59,8 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    internal List<Component> ComponentList => components;
+
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
@@ -125,7 +127,7 @@ public sealed class SceneObject
     {
         var found = obj.GetComponent<T>();
         if (found != null) return found;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             if (!includeInactive && !child.SceneObject.activeSelf) continue;
             var r = FindInChildren<T>(child.SceneObject, includeInactive);
@@ -150,7 +152,7 @@ public sealed class SceneObject
     private static void CollectInChildren<T>(SceneObject obj, List<T> results, bool includeInactive) where T : class
     {
         obj.GetComponents(results);
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             if (!includeInactive && !child.SceneObject.activeSelf) continue;
             CollectInChildren(child.SceneObject, results, includeInactive);
@@ -224,7 +226,7 @@ public sealed class SceneObject
     internal static void SetSceneRecursive(SceneObject obj, Scene? scene)
     {
         obj.Scene = scene;
-        foreach (var child in obj.Transform.Children) SetSceneRecursive(child.SceneObject, scene);
+        foreach (var child in obj.Transform.ChildList) SetSceneRecursive(child.SceneObject, scene);
     }
 
     internal int RootIndex() => Scene?.RootIndexOf(this) ?? 0;

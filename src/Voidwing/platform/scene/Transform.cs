@@ -40,6 +40,9 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>The children as a list, for allocation-free walks inside the engine.</summary>
+    internal List<Transform> ChildList => children;
+
     /// <summary>Counts every change to this transform's world placement; readers can cache against it.</summary>
     public int Version { get; private set; }
 
