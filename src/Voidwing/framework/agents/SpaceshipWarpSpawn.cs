@@ -157,6 +157,8 @@ public class SpaceshipWarpSpawn : PilotedVehicleSpawn
     /// <summary>Gives the vehicle's engines the exit throttle.</summary>
     protected virtual void SetExitThrottle(Vehicle vehicle)
     {
+        var engines = vehicle.GetComponent<Engines>() ?? vehicle.GetComponentInChildren<Engines>();
+        engines?.SetMovementInputs(exitingWarpThrottleInputs);
     }
 
     private void StopWarp()

@@ -24,6 +24,7 @@ public class SpaceshipWarpSpawnTests
 
         public Vehicle Vehicle => Spawn.Vehicle!;
         public Rigidbody Body => Spawn.Vehicle!.CachedRigidbody!;
+        public Engines Engines => Spawn.Vehicle!.GetComponent<Engines>()!;
         public Vector3 Position => Spawn.Vehicle!.Transform.Position;
     }
 
@@ -47,7 +48,7 @@ public class SpaceshipWarpSpawnTests
                 agent.SceneObject.CreateChild("Input").AddComponent<CountingInput>();
                 return agent.SceneObject;
             });
-            spawn.vehicleReference = SpawnKit.ShipTemplate("Ship", "W", withBody: true);
+            spawn.vehicleReference = SpawnKit.ShipTemplate("Ship", "W", withEngines: true);
             configure?.Invoke(spawn);
             scene.Add(spawn.SceneObject);
             warp.Spawn = spawn;
@@ -98,6 +99,7 @@ public class SpaceshipWarpSpawnTests
         Assert.True(warp.Body.IsKinematic);
         Assert.InRange(warp.Position.Z, 45f, 55f);
         Assert.Equal(0, warp.Finished);
+        Assert.Equal(Vector3.Zero, warp.Engines.MovementInputs);
 
         Assert.True(host.StepUntil(() => warp.Spawn.Finished, 120));
         Assert.Equal(1, warp.Finished);
@@ -109,6 +111,7 @@ public class SpaceshipWarpSpawnTests
         Assert.InRange(warp.Position.Z, 100f, 100f + 100f * step + 0.01f);
         AssertNear(new Vector3(0f, 0f, 100f), warp.Body.Velocity, 0.5f);
         Assert.False(warp.Body.IsKinematic);
+        Assert.Equal(new Vector3(0f, 0f, 0.5f), warp.Engines.MovementInputs);
         Assert.True(warp.Input.InputEnabled);
         Assert.Equal(1, warp.Input.Enables);
         Assert.True(warp.Spawn.Spawned);
@@ -148,12 +151,14 @@ public class SpaceshipWarpSpawnTests
             Assert.True(warp.Body.IsKinematic);
             Assert.Equal(sentinel, warp.Body.Velocity);
             AssertNear(Vector3.Lerp(StartPosition, EndPosition, 0.25f), warp.Position);
+            Assert.Equal(Vector3.Zero, warp.Engines.MovementInputs);
         }
         else if (!applyVelocity)
         {
             Assert.False(warp.Body.IsKinematic);
             Assert.Equal(Vector3.Zero, warp.Body.Velocity);
             Assert.Equal(EndPosition, warp.Position);
+            Assert.Equal(new Vector3(0f, 0f, 0.5f), warp.Engines.MovementInputs);
         }
         Assert.Equal(enableControls, warp.Input.InputEnabled);
         Assert.Equal(1, warp.Finished);

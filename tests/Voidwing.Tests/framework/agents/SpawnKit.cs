@@ -10,7 +10,7 @@ internal static class SpawnKit
     public static readonly ModuleType Shield = new("Shield");
 
     /// <summary>A ship template named <paramref name="name"/> with one mount per code letter (W = takes weapons, S = takes shields).</summary>
-    public static Template ShipTemplate(string name, string mounts, bool withBody = false, bool withDock = false)
+    public static Template ShipTemplate(string name, string mounts, bool withBody = false, bool withDock = false, bool withEngines = false)
         => new(name, () =>
         {
             var ship = AgentKit.Ship(name, Enumerable.Range(0, mounts.Length).ToArray());
@@ -20,7 +20,8 @@ internal static class SpawnKit
                 mount.specifyMountableTypes = true;
                 mount.mountableTypes.Add(mounts[i] == 'W' ? Weapon : Shield);
             }
-            if (withBody) ship.SceneObject.AddComponent<Rigidbody>();
+            if (withBody || withEngines) ship.SceneObject.AddComponent<Rigidbody>();
+            if (withEngines) ship.SceneObject.AddComponent<VehicleEngines3D>();
             if (withDock) ship.SceneObject.CreateChild("Dock").AddComponent<VehicleEnterExitManager>();
             return ship.SceneObject;
         });
