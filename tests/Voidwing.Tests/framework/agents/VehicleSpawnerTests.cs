@@ -125,7 +125,12 @@ public class VehicleSpawnerTests
     [Fact]
     public void An_empty_loadout_flags_every_mount_to_create_its_defaults()
     {
-        var ship = SpawnKit.ShipTemplate("Ship", "WS");
+        var ship = new Template("Ship", () =>
+        {
+            var root = SpawnKit.ShipTemplate("Inner", "WS").BuildTree();
+            foreach (var mount in root.GetComponentsInChildren<ModuleMount>()) mount.createDefaultModulesAtStart = false;
+            return root;
+        });
         using var host = Host((s, _) =>
         {
             s.itemManager = SpawnKit.Catalogue(ship);
