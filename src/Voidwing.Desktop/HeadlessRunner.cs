@@ -10,7 +10,7 @@ public static class HeadlessRunner
     {
         using var host = new HeadlessHost(preferences);
         GameSetup.Configure(host.Engine);
-        GameLauncher.LoadStartScene(host.Engine, options.Level);
+        GameLauncher.LoadStartScene(host.Engine, options);
         host.StepFrames(options.Frames ?? 600);
         Console.WriteLine(host.Summary());
         return 0;

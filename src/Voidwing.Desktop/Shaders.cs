@@ -1,0 +1,105 @@
+namespace Voidwing.Desktop;
+
+/// <summary>GLSL sources of the backend's shaders (OpenGL 3.3 core). INSTANCED builds the per-instance variant.</summary>
+internal static class Shaders
+{
+    public const int MaxPointLights = 8;
+
+    public const string Vertex = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 localPosition;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPosition = world.xyz;
+            fragColor = vertexColor;
+            localPosition = vertexPosition;
+        }
+        """;
+
+    public const string LitFragment = """
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 localPosition;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambientColor;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform int pointCount;
+        uniform vec4 pointPositionRange[8];
+        uniform vec3 pointColor[8];
+        uniform vec3 viewPosition;
+        uniform vec4 rimColor;
+        uniform float rimOpacity;
+        uniform float fillAmount;
+        uniform vec3 boundsMin;
+        uniform vec3 boundsSize;
+        out vec4 finalColor;
+        void main()
+        {
+            if (fillAmount < 1.0 && (localPosition.x - boundsMin.x) / max(boundsSize.x, 1e-5) > fillAmount) discard;
+            vec3 n = normalize(fragNormal);
+            // The view mirrors Z, so outward faces reach GL as back faces: a "front" face is seen from inside.
+            if (gl_FrontFacing) n = -n;
+            vec3 v = normalize(viewPosition - fragPosition);
+            vec3 l = -lightDirection;
+            vec3 light = ambientColor + lightColor * max(dot(n, l), 0.0);
+            vec3 h = normalize(l + v);
+            vec3 specular = lightColor * pow(max(dot(n, h), 0.0), 32.0) * 0.35;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPositionRange[i].xyz - fragPosition;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
+                att *= att;
+                vec3 pl = d / max(dist, 1e-4);
+                light += pointColor[i] * max(dot(n, pl), 0.0) * att;
+                specular += pointColor[i] * pow(max(dot(n, normalize(pl + v)), 0.0), 32.0) * 0.35 * att;
+            }
+            vec4 base = fragColor * colDiffuse;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * rimOpacity;
+            finalColor = vec4(base.rgb * light + specular + rimColor.rgb * rim, base.a);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 localPosition;
+        uniform vec4 colDiffuse;
+        uniform vec4 tintColor;
+        uniform float fillAmount;
+        uniform vec3 boundsMin;
+        uniform vec3 boundsSize;
+        out vec4 finalColor;
+        void main()
+        {
+            if (fillAmount < 1.0 && (localPosition.x - boundsMin.x) / max(boundsSize.x, 1e-5) > fillAmount) discard;
+            finalColor = fragColor * colDiffuse * tintColor;
+        }
+        """;
+
+    public static string Build(string body, bool instanced)
+        => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + body;
+}
