@@ -9,7 +9,6 @@ namespace Voidwing.Tests.Framework.Flight;
 public class VehicleEngines3DTests
 {
     private const float Step = 0.02f;
-    private const float Tolerance = 1e-3f;
 
     /// <summary>Engines that record what each physics step hands to the rigid body.</summary>
     private sealed class RecordingEngines : VehicleEngines3D
@@ -28,7 +27,6 @@ public class VehicleEngines3DTests
         public HeadlessHost Host = null!;
         public RecordingEngines Engines = null!;
         public Rigidbody? Body;
-        public SceneObject Object = null!;
 
         public void Dispose() => Host.Dispose();
     }
@@ -44,7 +42,6 @@ public class VehicleEngines3DTests
             ship.Engines = obj.AddComponent<RecordingEngines>();
             ship.Engines.Reset();
             configure?.Invoke(obj, ship.Engines);
-            ship.Object = obj;
             scene.Add(obj);
         });
         ship.Host.Engine.Time.FixedDeltaTime = Step;
@@ -316,6 +313,46 @@ public class VehicleEngines3DTests
         ship.Host.StepFrames(5);
         Assert.Equal(Vector3.Zero, ship.Engines.BoostInputs);
         Assert.Equal(100f - 20f * Step, full!.currentAmount, 4);
+    }
+
+    private sealed class WeavingPilot : Component
+    {
+        public VehicleEngines3D? engines;
+        public float phase;
+
+        protected internal override void Update()
+        {
+            float t = Time.Time + phase;
+            engines!.SetSteeringInputs(new Vector3(MathF.Sin(t), MathF.Cos(t), 0.3f));
+            engines.SetMovementInputs(Vector3.UnitZ);
+            engines.SetBoostInputs(new Vector3(0f, 0f, MathF.Sin(t * 2f) > 0f ? 1f : 0f));
+        }
+    }
+
+    [Fact]
+    public void A_fleet_flying_and_boosting_allocates_nothing_per_frame()
+    {
+        using var host = TestScenes.HostWith(scene =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                var obj = new SceneObject("Ship" + i);
+                obj.AddComponent<Rigidbody>();
+                var e = obj.AddComponent<VehicleEngines3D>();
+                e.Reset();
+                var fuel = obj.AddComponent<ResourceContainer>();
+                fuel.changeRate = 10f;
+                e.boostResourceHandlers.Add(Drain(fuel, 30f));
+                var pilot = obj.AddComponent<WeavingPilot>();
+                pilot.engines = e;
+                pilot.phase = i * 0.1f;
+                scene.Add(obj);
+            }
+        });
+        host.StepFrames(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact(Skip = "needs the rigid-body simulation")]
