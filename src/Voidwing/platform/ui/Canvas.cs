@@ -16,11 +16,11 @@ public sealed class Canvas : Component
 
     public int SortingOrder { get; set; }
 
-    /// <summary>Window pixels per canvas unit, as of the last layout.</summary>
-    public float ScaleFactor { get; private set; } = 1f;
+    /// <summary>Window pixels per canvas unit for the current window size.</summary>
+    public float ScaleFactor => CurrentScale();
 
-    /// <summary>Size of the canvas in canvas units, as of the last layout.</summary>
-    public Vector2 Size { get; private set; }
+    /// <summary>Size of the canvas in canvas units for the current window size.</summary>
+    public Vector2 Size => Engine.ScreenSize / CurrentScale();
 
     public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
@@ -83,10 +83,9 @@ public sealed class Canvas : Component
 
     internal void ComputeRoot(out Rect rect, out Matrix3x2 toCanvas)
     {
-        ScaleFactor = CurrentScale();
-        Size = Engine.ScreenSize / ScaleFactor;
-        rect = Rect.Centered(Size);
-        toCanvas = Matrix3x2.CreateTranslation(Size * 0.5f);
+        Vector2 size = Size;
+        rect = Rect.Centered(size);
+        toCanvas = Matrix3x2.CreateTranslation(size * 0.5f);
     }
 
     /// <summary>Lays out the whole tree now and rebuilds the draw list.</summary>
@@ -98,8 +97,8 @@ public sealed class Canvas : Component
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = Size;
-        rt.AnchoredPosition = Size * 0.5f;
+        rt.SizeDelta = rect.Size;
+        rt.AnchoredPosition = rect.Size * 0.5f;
         var canvasScreen = CanvasToScreenMatrix;
         Visit(SceneObject, rect, m, 1f, true, canvasScreen, root: true);
     }

@@ -37,6 +37,9 @@ public sealed class PointerEventData
 
     internal bool IsDown;
 
+    /// <summary>Pressed by engine input (released when the touch or button goes away), not by a direct call.</summary>
+    internal bool FromInput;
+
     internal void Reset()
     {
         CurrentRaycast = null;
@@ -47,5 +50,6 @@ public sealed class PointerEventData
         UseDragThreshold = true;
         Delta = Vector2.Zero;
         IsDown = false;
+        FromInput = false;
     }
 }

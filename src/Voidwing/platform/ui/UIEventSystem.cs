@@ -83,7 +83,7 @@ public sealed class UIEventSystem
                 var p = Find(t.FingerId);
                 bool down = p != null && p.IsDown;
                 if (t.Phase == TouchPhase.Ended) { if (down) PointerUp(t.FingerId, t.Position); }
-                else if (!down) PointerDown(t.FingerId, t.Position);
+                else if (!down) PressFromInput(t.FingerId, t.Position);
                 else if (t.Position != p!.Position) PointerMove(t.FingerId, t.Position);
             }
         }
@@ -91,15 +91,21 @@ public sealed class UIEventSystem
         {
             seenIds.Add(MousePointerId);
             var p = Find(MousePointerId);
-            if (p == null || !p.IsDown) PointerDown(MousePointerId, input.MousePosition);
+            if (p == null || !p.IsDown) PressFromInput(MousePointerId, input.MousePosition);
             else if (input.MousePosition != p.Position) PointerMove(MousePointerId, input.MousePosition);
         }
-        // Pointers that vanished are released where they were last seen.
+        // Pointers whose touch or button went away are released where they were last seen.
         for (int i = 0; i < pointers.Count; i++)
         {
             var p = pointers[i];
-            if (p.IsDown && !seenIds.Contains(p.PointerId)) PointerUp(p.PointerId, p.Position);
+            if (p.IsDown && p.FromInput && !seenIds.Contains(p.PointerId)) PointerUp(p.PointerId, p.Position);
         }
+    }
+
+    private void PressFromInput(int pointerId, Vector2 screen)
+    {
+        PointerDown(pointerId, screen);
+        Get(pointerId).FromInput = true;
     }
 
     /// <summary>Top-most graphic that catches the pointer at a screen point, or null.</summary>
