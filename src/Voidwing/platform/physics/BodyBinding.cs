@@ -41,6 +41,7 @@ internal sealed class BodyBinding : ITransformObserver
     public Vector3 CenterOfMass;
 
     public int MovingIndex;
+    public Vector3 BuiltRootScale;
     public bool Initialized;
     public int TriggerShapes;
 
@@ -142,7 +143,9 @@ internal sealed class BodyBinding : ITransformObserver
         }
         LastPosition = p;
         LastOrientation = q;
-        GetRootPose(out var position, out var rotation);
+        var rotation = q.ToNumerics();
+        var position = p.ToNumerics();
+        if (CenterOfMass != Vector3.Zero) position -= Vector3.Transform(CenterOfMass, rotation);
         var t = Root.Transform;
         if (t.Parent == null) t.SetLocalPositionAndRotation(position, rotation);
         else t.SetPositionAndRotation(position, rotation);

@@ -25,6 +25,7 @@ internal sealed class BodyRegistry
     private readonly Dictionary<SceneObject, BodyBinding> statics = new();
     private readonly List<Collider> scratch = new();
     private int nextEntryId = 1;
+    private float dampingStep = -1f;
     private bool syncing;
     private bool removedEntries;
 
@@ -43,6 +44,9 @@ internal sealed class BodyRegistry
     public int TriggerCount { get; private set; }
 
     public int BodyCount => moving.Count + statics.Count;
+
+    /// <summary>Kinematic bodies in the simulation (their trigger overlaps with non-dynamic bodies are found by hand).</summary>
+    public int KinematicCount { get; private set; }
 
     private bool IsClean => pendingBodies.Count == 0 && pendingColliders.Count == 0 && dirty.Count == 0;
 
@@ -158,6 +162,7 @@ internal sealed class BodyRegistry
                 continue;
             }
             if (b.LayoutDirty || (b.IsStatic && b.PlacementDirty)) CheckLayout(b);
+            else if (b.PlacementDirty && !Near(b.Root.Transform.LossyScale, b.BuiltRootScale)) b.NeedsRebuild = true;
             if (b.NeedsRebuild) Rebuild(b);
             else if (b.PlacementDirty) b.ReadPlacement();
             b.LayoutDirty = b.PlacementDirty = b.NeedsRebuild = false;
@@ -187,6 +192,7 @@ internal sealed class BodyRegistry
         body.Damping = (0f, 0f);
         var b = new BodyBinding(this, rb.SceneObject, rb, body);
         rb.Binding = b;
+        if (rb.IsKinematic) KinematicCount++;
         physics.Contacts.Subscribe(body);
         b.MovingIndex = moving.Count;
         moving.Add(b);
@@ -249,6 +255,7 @@ internal sealed class BodyRegistry
         if (b.IsStatic) statics.Remove(b.Root);
         else
         {
+            if (b.Body.MotionType == MotionType.Kinematic) KinematicCount--;
             int last = moving.Count - 1;
             var tail = moving[last];
             moving[b.MovingIndex] = tail;
@@ -306,6 +313,7 @@ internal sealed class BodyRegistry
     private void Rebuild(BodyBinding b)
     {
         var body = b.Body;
+        b.BuiltRootScale = b.Root.Transform.LossyScale;
         int triggers = 0;
         float unitMass = 0f;
         JVector weightedCenter = JVector.Zero;
@@ -380,7 +388,7 @@ internal sealed class BodyRegistry
             b.Initialized = true;
             var rb = b.Rigidbody;
             rb.ApplyInitialState(body);
-            if (rb.HasAccumulated || rb.HasMovePosition || rb.HasMoveRotation) QueueForStep(rb);
+            QueueForStep(rb);
         }
     }
 
@@ -407,7 +415,11 @@ internal sealed class BodyRegistry
     public void UpdateMotionType(BodyBinding b)
     {
         if (b.Removed) return;
-        bool kinematic = b.Rigidbody!.IsKinematic;
+        var rb = b.Rigidbody!;
+        bool kinematic = rb.IsKinematic;
+        bool was = b.Body.MotionType == MotionType.Kinematic;
+        if (was == kinematic) return;
+        KinematicCount += kinematic ? 1 : -1;
         b.Body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (kinematic)
         {
@@ -417,18 +429,25 @@ internal sealed class BodyRegistry
         // A kinematic-static contact may be dropped without notice: contact pairs re-check their arbiter.
         foreach (var e in b.Entries) e.ShapeVersion++;
         b.DampingStep = -1f;
+        QueueForStep(rb);
     }
 
     /// <summary>Damping, accumulated forces and queued moves for the coming step.</summary>
     public void PrepareStep(float dt)
     {
-        foreach (var b in moving) UpdateDamping(b, dt);
+        // Damping depends on the step length: all bodies when it changes, otherwise new bodies and drag edits.
+        if (dt != dampingStep)
+        {
+            dampingStep = dt;
+            foreach (var b in moving) UpdateDamping(b, dt);
+        }
         for (int i = 0; i < pendingStep.Count; i++)
         {
             var rb = pendingStep[i];
             rb.PendingStep = false;
             var b = rb.Binding;
             if (b == null || b.Removed) continue;
+            UpdateDamping(b, dt);
             var body = b.Body;
             if (body.MotionType == MotionType.Dynamic)
             {
@@ -546,6 +565,7 @@ internal sealed class BodyRegistry
         foreach (var b in statics.Values) Forget(b);
         moving.Clear();
         statics.Clear();
+        KinematicCount = 0;
         pendingBodies.Clear();
         pendingColliders.Clear();
         pendingStep.Clear();

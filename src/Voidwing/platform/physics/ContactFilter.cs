@@ -13,14 +13,19 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
     private readonly LayerMatrix layers;
     private readonly ContactTracker contacts;
+    private readonly BodyRegistry registry;
     private readonly INarrowPhaseFilter? next;
 
-    public ContactFilter(LayerMatrix layers, ContactTracker contacts, INarrowPhaseFilter? next)
+    public ContactFilter(LayerMatrix layers, ContactTracker contacts, BodyRegistry registry, INarrowPhaseFilter? next)
     {
         this.layers = layers;
         this.contacts = contacts;
+        this.registry = registry;
         this.next = next;
     }
+
+    /// <summary>With every layer pair on and no trigger in the world there is nothing to filter.</summary>
+    private bool Idle => layers.AllCollide && registry.TriggerCount == 0;
 
     public static ShapeEntry? Lookup(RigidBodyShape shape) => (shape.RigidBody?.Tag as BodyBinding)?.Find(shape);
 
@@ -28,6 +33,7 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (layers.AllCollide) return true;
         var a = Lookup(proxyA);
         var b = Lookup(proxyB);
         return a == null || b == null || layers.Collide(a.Layer, b.Layer);
@@ -35,6 +41,7 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
+        if (Idle) return next == null || next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         var a = Lookup(shapeA);
         var b = Lookup(shapeB);
         if (a != null && b != null)

@@ -131,6 +131,7 @@ internal sealed class ContactTracker
     /// </summary>
     public void DetectKinematicTriggers(World world, LayerMatrix layers)
     {
+        if (physics.Registry.KinematicCount == 0) return;
         var moving = physics.Registry.Moving;
         for (int i = 0; i < moving.Count; i++)
         {

@@ -14,6 +14,9 @@ internal sealed class LayerMatrix
 
     public bool Collide(int a, int b) => (rows[a] & (1u << b)) != 0;
 
+    /// <summary>True while no pair of layers has been turned off.</summary>
+    public bool AllCollide { get; private set; } = true;
+
     public void Set(int a, int b, bool collide)
     {
         if (collide)
@@ -26,6 +29,7 @@ internal sealed class LayerMatrix
             rows[a] &= ~(1u << b);
             rows[b] &= ~(1u << a);
         }
+        AllCollide = Array.TrueForAll(rows, r => r == uint.MaxValue);
     }
 
     public static bool IsValid(int layer) => (uint)layer < LayerCount;

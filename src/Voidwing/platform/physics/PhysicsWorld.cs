@@ -164,7 +164,7 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = gravity.ToJ(),
             SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
         };
-        var filter = new ContactFilter(layers, Contacts, world.NarrowPhaseFilter);
+        var filter = new ContactFilter(layers, Contacts, Registry, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = filter;
         return world;

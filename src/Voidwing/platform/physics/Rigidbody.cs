@@ -66,14 +66,22 @@ public sealed class Rigidbody : Component
     public float Drag
     {
         get => drag;
-        set => drag = NonNegative(value, "drag", drag);
+        set
+        {
+            drag = NonNegative(value, "drag", drag);
+            QueueStep();
+        }
     }
 
     /// <summary>Angular drag per second (0 = none).</summary>
     public float AngularDrag
     {
         get => angularDrag;
-        set => angularDrag = NonNegative(value, "angular drag", angularDrag);
+        set
+        {
+            angularDrag = NonNegative(value, "angular drag", angularDrag);
+            QueueStep();
+        }
     }
 
     public bool UseGravity

@@ -294,6 +294,36 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Zero_scale_and_degenerate_colliders_neither_throw_nor_poison_the_body()
+    {
+        SceneObject shrunk = null!, flat = null!;
+        using var log = Log.Capture();
+        using var host = PhysicsScenes.Host(scene =>
+        {
+            shrunk = PhysicsScenes.Sphere("Shrunk", Vector3.Zero);
+            shrunk.Transform.LocalScale = Vector3.Zero;
+            shrunk.GetComponent<Rigidbody>()!.AddTorque(new Vector3(0f, 1f, 0f), ForceMode.Impulse);
+            shrunk.GetComponent<Rigidbody>()!.Velocity = new Vector3(1f, 0f, 0f);
+            flat = new SceneObject("Flat");
+            flat.AddComponent<MeshCollider>().Points = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, new Vector3(1f, 1f, 0f) };
+            scene.Add(shrunk);
+            scene.Add(flat);
+        });
+        host.StepFrames(10);
+        var rb = shrunk.GetComponent<Rigidbody>()!;
+        Assert.True(JitterFinite(rb.Transform.Position) && JitterFinite(rb.AngularVelocity));
+        Assert.Equal(0.2f, rb.Transform.Position.X, 3);
+        Assert.Single(log.Errors, e => e.StartsWith("MeshCollider on \"Flat\" has an invalid shape"));
+
+        // Scaled back up, the collider is whole again.
+        shrunk.Transform.LocalScale = Vector3.One;
+        Assert.True(host.Engine.Physics.Raycast(new Vector3(0.2f, 0f, -5f), Vector3.UnitZ, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+    }
+
+    private static bool JitterFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    [Fact]
     public void Bad_values_are_refused_with_a_warning()
     {
         using var log = Log.Capture();
