@@ -326,7 +326,6 @@ internal sealed class BodyRegistry
             e.BuiltPosition = position;
             e.BuiltRotation = rotation;
             e.BuiltScale = scale;
-            e.BuiltColliderVersion = c.ShapeVersion;
             e.IsTrigger = c.IsTrigger;
             e.Shape = null;
             RigidBodyShape core;

@@ -39,13 +39,9 @@ public abstract class Collider : Component
     /// <summary>Disabled since the last synchronisation: its next registration starts afresh (new contacts).</summary>
     internal bool Reregister;
 
-    /// <summary>Counts changes to the shape's parameters.</summary>
-    internal int ShapeVersion;
-
     /// <summary>Marks the shape for a rebuild at the next synchronisation.</summary>
     protected void ShapeChanged()
     {
-        ShapeVersion++;
         if (Entry != null) Entry.Body.Registry.MarkForRebuild(Entry.Body);
     }
 

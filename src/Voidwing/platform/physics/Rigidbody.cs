@@ -140,21 +140,30 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The body's position (its object's origin) as the simulation has it.</summary>
+    /// <summary>The body's position (its object's origin) as the simulation has it, including teleports made this frame.</summary>
     public Vector3 Position
     {
         get
         {
-            if (Binding == null) return Transform.Position;
-            Binding.GetRootPose(out var p, out _);
+            var b = Synced();
+            if (b == null) return Transform.Position;
+            b.GetRootPose(out var p, out _);
             return p;
         }
     }
 
-    public Quaternion Rotation => Binding != null ? Binding.Body.Orientation.ToNumerics() : Transform.Rotation;
+    public Quaternion Rotation => Synced()?.Body.Orientation.ToNumerics() ?? Transform.Rotation;
 
     /// <summary>Centre of mass of the solid colliders in world space; the object's origin without any.</summary>
-    public Vector3 WorldCenterOfMass => Binding != null ? Binding.Body.Position.ToNumerics() : Transform.Position;
+    public Vector3 WorldCenterOfMass => Synced()?.Body.Position.ToNumerics() ?? Transform.Position;
+
+    /// <summary>The binding with any queued transform move or shape change applied.</summary>
+    private BodyBinding? Synced()
+    {
+        var b = Binding;
+        if (b != null && b.Queued) b.Registry.Sync();
+        return Binding;
+    }
 
     /// <summary>True while the simulation has put the body to rest.</summary>
     public bool IsSleeping => Binding != null && !Binding.Body.IsActive;

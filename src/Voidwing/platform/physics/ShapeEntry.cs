@@ -34,8 +34,6 @@ internal sealed class ShapeEntry
     public Vector3 BuiltPosition;
     public Quaternion BuiltRotation = Quaternion.Identity;
     public Vector3 BuiltScale;
-    public int BuiltColliderVersion = -1;
-    public bool BuiltTrigger;
 
     public int Layer => Collider.SceneObject.Layer & 31;
 }

@@ -158,6 +158,40 @@ public class ContactEventTests
         protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
     }
 
+    private sealed class Pusher : Component
+    {
+        protected internal override void FixedUpdate() => GetComponent<Rigidbody>()!.AddForce(new Vector3(0f, 0f, 20f));
+    }
+
+    [Fact]
+    public void Steady_contacts_and_overlaps_allocate_nothing_per_step()
+    {
+        ContactRecorder pressed = null!, drifter = null!;
+        using var host = PhysicsScenes.Host(scene =>
+        {
+            scene.Add(PhysicsScenes.Box("Wall", new Vector3(0f, 0f, 1f), new Vector3(4f, 4f, 1f)));
+            var press = PhysicsScenes.Sphere("Press", Vector3.Zero, radius: 0.5f);
+            press.AddComponent<Pusher>();
+            pressed = press.AddComponent<ContactRecorder>();
+            scene.Add(press);
+            scene.Add(PhysicsScenes.Box("Cloud", new Vector3(10f, 0f, 0f), new Vector3(50f, 50f, 50f), trigger: true));
+            var drift = PhysicsScenes.Sphere("Drift", new Vector3(10f, 0f, 0f));
+            drift.GetComponent<Rigidbody>()!.Velocity = new Vector3(0.01f, 0f, 0f);
+            drifter = drift.AddComponent<ContactRecorder>();
+            scene.Add(drift);
+        });
+        host.StepFrames(50);
+        int collisionStays = pressed.CollisionStays, triggerStays = drifter.TriggerStays;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(100, pressed.CollisionStays - collisionStays);
+        Assert.Equal(100, drifter.TriggerStays - triggerStays);
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

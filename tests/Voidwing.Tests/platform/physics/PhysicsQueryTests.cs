@@ -134,6 +134,11 @@ public class PhysicsQueryTests
         Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
         Assert.Equal(0.5f, hit.Distance, 3);
 
+        // The centre is in local units, so the scale applies to it too.
+        near.GetComponent<BoxCollider>()!.Center = new Vector3(0f, 0f, 0.1f);
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(1f, hit.Distance, 3);
+
         near.SetActive(false);
         Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
         Assert.Equal("Middle", hit.Collider.Name);

@@ -172,6 +172,7 @@ public class RigidbodyTests
         Assert.Equal(9.75f, hit.Distance, 3);
 
         gate.Transform.Position = new Vector3(20f, 0f, 4f);
+        Assert.Equal(new Vector3(20f, 0f, 4f), gate.GetComponent<Rigidbody>()!.Position);
         Assert.False(host.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
         Assert.True(host.Engine.Physics.Raycast(new Vector3(20f, 0f, 0f), Vector3.UnitZ, out hit));
         Assert.Equal(3.75f, hit.Distance, 3);
