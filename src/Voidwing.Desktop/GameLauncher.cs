@@ -29,6 +29,7 @@ public static class GameLauncher
             engine.LoadSceneNow(ShowcaseScenes.Showcase(engine));
             return;
         }
+        if (options.AutoFly) GameSetup.EnableScriptedFlight(engine);
         LoadStartScene(engine, options.Level);
     }
 }

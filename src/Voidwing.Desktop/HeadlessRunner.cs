@@ -13,6 +13,8 @@ public static class HeadlessRunner
         GameLauncher.LoadStartScene(host.Engine, options);
         host.StepFrames(options.Frames ?? 600);
         Console.WriteLine(host.Summary());
+        string? ship = PlayerShipReport.Describe(host.Engine);
+        if (ship != null) Console.WriteLine(ship);
         return 0;
     }
 }

@@ -10,6 +10,7 @@ public sealed class LaunchOptions
         "  --headless          run without a window (manual clock, 60 frames per second)\n" +
         "  --frames N          quit after N frames\n" +
         "  --level N           start straight into level N (skips the menu)\n" +
+        "  --autofly           the player's ship flies itself (stick held, throttle full, boost held)\n" +
         "  --screenshot FILE   write a PNG of the last frame\n" +
         "  --size WxH          window size in pixels (default 1280x720)\n" +
         "  --bench-render      print frame-time percentiles of the render benchmark scene\n" +
@@ -25,6 +26,7 @@ public sealed class LaunchOptions
     public bool Help { get; private set; }
     public bool BenchRender { get; private set; }
     public bool Showcase { get; private set; }
+    public bool AutoFly { get; private set; }
 
     /// <summary>Parses arguments; on a bad argument returns null and sets the error text.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -45,6 +47,7 @@ public sealed class LaunchOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--bench-render": o.BenchRender = true; break;
                 case "--showcase": o.Showcase = true; break;
+                case "--autofly": o.AutoFly = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                     { error = "--frames needs a whole number of at least 1."; return null; }

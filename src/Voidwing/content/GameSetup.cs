@@ -2,7 +2,7 @@ using Voidwing.Platform;
 
 namespace Voidwing.Content;
 
-/// <summary>Registers the game's build list and templates with an engine.</summary>
+/// <summary>Registers the game's build list and templates with an engine, and the start-up choices.</summary>
 public static class GameSetup
 {
     public const int MenuSceneIndex = 0;
@@ -10,13 +10,25 @@ public static class GameSetup
 
     public static void Configure(Engine engine)
     {
+        var assets = new LevelAssets();
+        engine.Services.Set(assets);
+        engine.Templates.Register(PlayerShipTemplate.TemplateName, assets.PlayerShip);
         engine.Scenes.AddToBuildList(new SceneDefinition("Menu", MenuScene.Build));
-        engine.Scenes.AddToBuildList(new SceneDefinition("Level", LevelScene.Build));
+        engine.Scenes.AddToBuildList(new SceneDefinition("Level", scene => LevelScene.Build(scene, assets)));
     }
 
-    /// <summary>Makes the next level scene load the given level (the menu's choice).</summary>
+    /// <summary>Makes the next level scene load the given level (the menu's choice). A negative index is refused.</summary>
     public static void SelectLevel(Engine engine, int levelIndex)
     {
-        // Level flow stores the chosen level here once it exists.
+        if (levelIndex < 0)
+        {
+            Log.Warning("Level index " + levelIndex + " is not a level; level 0 is chosen instead.");
+            levelIndex = 0;
+        }
+        MenuController.chooseLevel = levelIndex;
     }
+
+    /// <summary>From the next level load on, the player's ship flies itself through the touch widgets.</summary>
+    public static void EnableScriptedFlight(Engine engine, ScriptedFlightSettings? settings = null)
+        => engine.Services.Set(settings ?? new ScriptedFlightSettings());
 }

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Kelm.CameraSystem;
+using Kelm.Corvane;
+using Voidwing.Platform;
+
+namespace Voidwing.Content;
+
+/// <summary>
+/// The player's fighter: a rigid body as the engines expect it, a box hull collider, engines with a boost tank,
+/// engine sounds, a triggerables manager, and the chase and cockpit viewpoints of the camera rig.
+/// </summary>
+public static class PlayerShipTemplate
+{
+    public const string TemplateName = "Ships/Fighter";
+
+    /// <summary>Throttle the ship starts with; the touch throttle slider picks it up when the pilot boards.</summary>
+    public const float CruiseThrottle = 0.5f;
+
+    public static readonly Vector3 ChaseOffset = new(0f, 2.6f, -12f);
+    public static readonly Vector3 CockpitOffset = new(0f, 0.62f, 1.2f);
+
+    public static Template Create(LevelAssets assets) => new("Fighter", () => Build(assets));
+
+    public static SceneObject Build(LevelAssets assets)
+    {
+        var root = new SceneObject("Fighter");
+
+        var body = root.AddComponent<Rigidbody>();
+        var hull = root.AddComponent<BoxCollider>();
+        hull.Size = new Vector3(7.4f, 1.5f, 6.8f);
+        hull.Center = new Vector3(0f, 0.1f, -0.3f);
+
+        var engines = root.AddComponent<VehicleEngines3D>();
+        engines.m_rigidbody = body;
+        engines.Reset();
+        engines.movementInputs = new Vector3(0f, 0f, CruiseThrottle);
+
+        var boostTank = root.AddComponent<ResourceContainer>();
+        boostTank.resourceType = assets.BoostResource;
+        boostTank.capacity = 100f;
+        boostTank.startAmount = 100f;
+        boostTank.changeRate = 10f;
+        boostTank.emptiedPause = 4f;
+        boostTank.fillToCapacityAfterEmptiedPause = true;
+        // About four seconds of boost from a full tank.
+        engines.boostResourceHandlers.Add(new ResourceHandler { resourceContainer = boostTank, unitResourceChange = -35f, perSecond = true });
+
+        var vehicle = root.AddComponent<Vehicle>();
+        vehicle.label = "Fighter";
+        vehicle.description = "A nimble twin-engine fighter.";
+        root.AddComponent<TriggerablesManager>();
+
+        var model = root.CreateChild("Model");
+        MeshRenderer.AddTo(model, assets.FighterMesh, assets.FighterMaterial);
+        AddEngineGlow(root, assets, new Vector3(0.78f, -0.15f, -3.55f));
+        AddEngineGlow(root, assets, new Vector3(-0.78f, -0.15f, -3.55f));
+
+        AddEngineSounds(root, engines, assets.EngineHum);
+        AddCameraViews(root, assets);
+        return root;
+    }
+
+    private static void AddEngineGlow(SceneObject root, LevelAssets assets, Vector3 nozzle)
+    {
+        var glow = root.CreateChild("EngineGlow", nozzle);
+        glow.Transform.LocalScale = new Vector3(1f, 1f, 1.9f);
+        MeshRenderer.AddTo(glow, assets.EngineGlowMesh, assets.EngineGlowMaterial);
+        var light = glow.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(0.45f, 0.8f, 1f);
+        light.Range = 5f;
+        light.Intensity = 1.4f;
+    }
+
+    private static void AddEngineSounds(SceneObject root, Engines engines, AudioClip hum)
+    {
+        var audio = root.CreateChild("EngineAudio");
+        var cruising = audio.AddComponent<AudioSource>();
+        cruising.Clip = hum;
+        cruising.Loop = true;
+        cruising.PlayOnAwake = true;
+        var boost = audio.AddComponent<AudioSource>();
+        boost.Clip = hum;
+        boost.Loop = true;
+        boost.PlayOnAwake = true;
+        boost.Pitch = 1.7f;
+
+        var sounds = root.AddComponent<EngineSoundEffectsController>();
+        sounds.spaceVehicleEngines = engines;
+        sounds.spaceEnginesCruisingAudio = new AudioSourceVolume(cruising);
+        sounds.spaceEnginesBoostAudio = new AudioSourceVolume(boost);
+        sounds.maxCruisingAudioVolume = 0.35f;
+    }
+
+    private static void AddCameraViews(SceneObject root, LevelAssets assets)
+    {
+        root.AddComponent<CameraTarget>();
+
+        var chase = root.CreateChild("ChaseView", ChaseOffset).AddComponent<CameraViewTarget>();
+        chase.Transform.LocalRotation = QuaternionMath.Euler(6f, 0f, 0f);
+        chase.cameraView = assets.ChaseView;
+        chase.sortingIndex = 0;
+        chase.positionFollowStrength = 0.5f;
+        chase.rotationFollowStrength = 0.12f;
+        chase.lockCameraForwardVector = true;
+
+        var cockpit = root.CreateChild("CockpitView", CockpitOffset).AddComponent<CameraViewTarget>();
+        cockpit.cameraView = assets.CockpitView;
+        cockpit.sortingIndex = 1;
+        cockpit.parentCameraOnSelected = true;
+        cockpit.lockPosition = true;
+        cockpit.lockRotation = true;
+        cockpit.lockCameraForwardVector = false;
+    }
+}

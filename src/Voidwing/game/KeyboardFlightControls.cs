@@ -1,0 +1,103 @@
+using Voidwing.Platform;
+
+/// <summary>
+/// Desktop convenience for the touch flight controls: keys call the same operations the on-screen widgets call.
+/// W/S move the throttle (and the throttle slider with it), A/D roll (or yaw), Shift boosts, C cycles the camera
+/// view, Space fires the guns and F the missiles.
+/// </summary>
+[ExecutionOrder(-10)]
+public class KeyboardFlightControls : Component
+{
+    public MobileSpacefighterControls? controls;
+
+    public KeyCode throttleUpKey = KeyCode.W;
+    public KeyCode throttleDownKey = KeyCode.S;
+
+    /// <summary>Throttle change per second while a throttle key is held.</summary>
+    public float throttleRate = 0.75f;
+
+    public float minThrottle;
+    public float maxThrottle = 1f;
+
+    public KeyCode leftKey = KeyCode.A;
+    public KeyCode rightKey = KeyCode.D;
+
+    /// <summary>A/D roll the ship; when false they yaw it.</summary>
+    public bool lateralKeysRoll = true;
+
+    public KeyCode boostKey = KeyCode.LeftShift;
+    public KeyCode altBoostKey = KeyCode.RightShift;
+    public KeyCode cameraViewKey = KeyCode.C;
+    public KeyCode gunsKey = KeyCode.Space;
+    public KeyCode missilesKey = KeyCode.F;
+
+    public int gunsTriggerIndex;
+    public int missilesTriggerIndex = 1;
+
+    private bool lateralHeld;
+    private bool yawAxisWritten;
+
+    protected internal override void Update()
+    {
+        var c = controls;
+        if (c == null || c.IsDestroyed) return;
+        var input = Input;
+
+        UpdateThrottle(c, input);
+        UpdateLateral(c, input);
+
+        bool boostDown = input.GetKeyDown(boostKey) || input.GetKeyDown(altBoostKey);
+        bool boostUp = input.GetKeyUp(boostKey) || input.GetKeyUp(altBoostKey);
+        if (boostDown) c.SetForwardBoost(1f);
+        else if (boostUp && !input.GetKey(boostKey) && !input.GetKey(altBoostKey)) c.SetForwardBoost(0f);
+
+        if (input.GetKeyDown(cameraViewKey)) c.CycleCameraView(true);
+
+        if (input.GetKeyDown(gunsKey)) c.StartTriggeringAtIndex(gunsTriggerIndex);
+        if (input.GetKeyUp(gunsKey)) c.StopTriggeringAtIndex(gunsTriggerIndex);
+        if (input.GetKeyDown(missilesKey)) c.StartTriggeringAtIndex(missilesTriggerIndex);
+        if (input.GetKeyUp(missilesKey)) c.StopTriggeringAtIndex(missilesTriggerIndex);
+    }
+
+    private void UpdateThrottle(MobileSpacefighterControls c, InputState input)
+    {
+        float direction = (input.GetKey(throttleUpKey) ? 1f : 0f) - (input.GetKey(throttleDownKey) ? 1f : 0f);
+        if (direction == 0f) return;
+        float lo = MathF.Min(minThrottle, maxThrottle), hi = MathF.Max(minThrottle, maxThrottle);
+        float throttle = Mathx.Clamp(c.movementInputs.Z + direction * throttleRate * Time.DeltaTime, lo, hi);
+        var slider = c.throttleSlider;
+        // Moving the slider calls the controls as a drag on it would; without one the controls are called directly.
+        if (slider != null && !slider.IsDestroyed) slider.Value = throttle;
+        if (c.movementInputs.Z != throttle) c.SetForwardMovementInput(throttle);
+    }
+
+    private void UpdateLateral(MobileSpacefighterControls c, InputState input)
+    {
+        float value = (input.GetKey(rightKey) ? 1f : 0f) - (input.GetKey(leftKey) ? 1f : 0f);
+        bool held = value != 0f;
+        if (!held && !lateralHeld) return;
+        lateralHeld = held;
+        if (lateralKeysRoll)
+        {
+            // A positive roll input banks to the left.
+            c.Roll(-value);
+            return;
+        }
+        if (c.useAxisForYaw)
+        {
+            // The controls read yaw from the stick's axis every frame, so the keys write that axis while held.
+            if (held)
+            {
+                input.SetVirtualAxis(c.yawAxisName, value);
+                yawAxisWritten = true;
+            }
+            else if (yawAxisWritten)
+            {
+                input.ClearVirtualAxis(c.yawAxisName);
+                yawAxisWritten = false;
+            }
+            return;
+        }
+        c.Yaw(value);
+    }
+}
