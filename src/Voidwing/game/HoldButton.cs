@@ -2,28 +2,32 @@ using Voidwing.Platform;
 
 /// <summary>
 /// An on-screen button that reports being held: <see cref="onPressed"/> when a pointer goes down on it and
-/// <see cref="onReleased"/> when that pointer lets go (or the button is disabled while held). Fire and boost buttons.
+/// <see cref="onReleased"/> when that same pointer lets go, wherever it is (or when the button is disabled while
+/// held). Other fingers on a held button change nothing. Fire and boost buttons.
 /// </summary>
 public class HoldButton : Selectable
 {
-    private bool held;
+    private const int NoPointer = int.MinValue;
+
+    private int holdingPointer = NoPointer;
 
     public GameEvent onPressed { get; } = new();
 
     public GameEvent onReleased { get; } = new();
 
-    public bool IsHeld => held;
+    public bool IsHeld => holdingPointer != NoPointer;
 
     public override void OnPointerDown(PointerEventData eventData)
     {
+        if (IsHeld || !IsInteractable()) return;
         base.OnPointerDown(eventData);
-        if (held || !IsInteractable()) return;
-        held = true;
+        holdingPointer = eventData.PointerId;
         onPressed.Invoke();
     }
 
     public override void OnPointerUp(PointerEventData eventData)
     {
+        if (eventData.PointerId != holdingPointer) return;
         base.OnPointerUp(eventData);
         Release();
     }
@@ -36,8 +40,8 @@ public class HoldButton : Selectable
 
     private void Release()
     {
-        if (!held) return;
-        held = false;
+        if (!IsHeld) return;
+        holdingPointer = NoPointer;
         onReleased.Invoke();
     }
 }

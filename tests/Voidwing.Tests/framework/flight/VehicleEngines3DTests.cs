@@ -85,7 +85,7 @@ public class VehicleEngines3DTests
     [InlineData(0f, 1f, 0f, 0f)]
     [InlineData(0f, 0f, 0f, 0f)]
     [InlineData(400f, 1f, 0f, float.PositiveInfinity)]
-    [InlineData(400f, 0f, 3f, float.PositiveInfinity)]
+    [InlineData(400f, 0f, 3f, 133.3333f)] // the body refuses a zero mass and keeps its mass of 1
     public void Speed_from_force_is_the_terminal_speed_under_drag(float force, float mass, float drag, float expected)
     {
         var obj = new SceneObject("Ship");
@@ -355,7 +355,7 @@ public class VehicleEngines3DTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    [Fact(Skip = "needs the rigid-body simulation")]
+    [Fact]
     public void Full_forward_input_settles_at_the_terminal_speed()
     {
         using var ship = MakeShip();
@@ -370,7 +370,7 @@ public class VehicleEngines3DTests
         Assert.Equal(ship.Engines.GetDefaultMaxSpeedByAxis(false).Z, v.Z, 0.5f);
     }
 
-    [Fact(Skip = "needs the rigid-body simulation")]
+    [Fact]
     public void Boost_replaces_the_forward_force_and_stops_when_the_container_empties()
     {
         ResourceContainer? fuel = null;
