@@ -1,0 +1,25 @@
+using Voidwing.Content;
+using Voidwing.Platform;
+
+namespace Voidwing.Tests.Content;
+
+/// <summary>A headless engine with the game's build list, started in the level or the menu scene.</summary>
+internal static class LevelHost
+{
+    public static HeadlessHost Start(int sceneIndex = GameSetup.LevelSceneIndex, Action<Engine>? before = null)
+    {
+        var host = new HeadlessHost();
+        host.Engine.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
+        GameSetup.Configure(host.Engine);
+        before?.Invoke(host.Engine);
+        host.LoadScene(sceneIndex);
+        host.StepFrame();
+        return host;
+    }
+
+    public static SceneObject PlayerShip(HeadlessHost host)
+        => host.Engine.Scenes.Find(MobileSpacefighterControls.PlayerVehicleName) ?? throw new InvalidOperationException("no PlayerVehicle");
+
+    public static T One<T>(HeadlessHost host) where T : class
+        => host.Engine.Scenes.FindComponent<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name);
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Voidwing.Content;
+using Voidwing.Platform;
+
+namespace Voidwing.Tests.Content;
+
+[Collection("statics")]
+public class TouchControlsLayoutTests
+{
+    private static Rect ScreenRect(Component widget) => ScreenRect(widget.GetComponent<RectTransform>()!);
+
+    private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2340, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    public void The_widgets_sit_in_their_corners_on_screen_without_overlapping_and_scale_with_the_window(int width, int height)
+    {
+        using var host = LevelHost.Start(before: e => e.ScreenSize = new Vector2(width, height));
+        var canvas = host.Engine.Scenes.Find("TouchControls")!.GetComponent<Canvas>()!;
+        var controls = new (string name, Component widget)[]
+        {
+            ("stick", canvas.GetComponentInChildren<Joystick>()!),
+            ("throttle", canvas.GetComponentInChildren<Slider>()!),
+            ("guns", host.Engine.Scenes.Find("Guns")!.GetComponent<HoldButton>()!),
+            ("missiles", host.Engine.Scenes.Find("Missiles")!.GetComponent<HoldButton>()!),
+            ("boost", host.Engine.Scenes.Find("Boost")!.GetComponent<HoldButton>()!),
+            ("view", host.Engine.Scenes.Find("CameraView")!.GetComponent<Button>()!),
+        };
+
+        foreach (var (name, widget) in controls)
+        {
+            var r = ScreenRect(widget);
+            Assert.True(r.XMin >= 0f && r.YMin >= 0f && r.XMax <= width && r.YMax <= height, name + " off screen: " + r);
+            Assert.True(r.YMin > height * 0.4f, name + " not in the lower part: " + r);
+            if (name == "stick") Assert.True(r.XMax < width * 0.4f, "stick not at the left: " + r);
+            else Assert.True(r.XMin > width * 0.5f, name + " not at the right: " + r);
+        }
+        for (int i = 0; i < controls.Length; i++)
+        {
+            for (int j = i + 1; j < controls.Length; j++)
+            {
+                Assert.False(Overlap(ScreenRect(controls[i].widget), ScreenRect(controls[j].widget)), controls[i].name + " overlaps " + controls[j].name);
+            }
+        }
+        // The stick keeps its size in canvas units, so on screen it scales with the canvas.
+        Assert.Equal(250f * canvas.ScaleFactor, ScreenRect(controls[0].widget).Width, 1);
+        Assert.Equal(width, canvas.Size.X * canvas.ScaleFactor, 1);
+    }
+
+    [Fact]
+    public void The_widgets_call_the_flight_operations_through_the_pointer_dispatch()
+    {
+        using var host = LevelHost.Start();
+        var controls = LevelHost.One<MobileSpacefighterControls>(host);
+        var manager = controls.triggerablesManager!;
+        var events = UIEventSystem.Of(host.Engine);
+        Vector2 Centre(string name) => ScreenRect(host.Engine.Scenes.Find(name)!.GetComponent<RectTransform>()!).Center;
+
+        events.PointerDown(1, Centre("Guns"));
+        events.PointerDown(2, Centre("Missiles"));
+        events.PointerDown(3, Centre("Boost"));
+        Assert.True(manager.IsTriggering(0));
+        Assert.True(manager.IsTriggering(1));
+        Assert.Equal(1f, controls.boostInputs.Z);
+        events.PointerUp(1, Centre("Guns"));
+        events.PointerUp(2, Centre("Missiles"));
+        events.PointerUp(3, Centre("Boost"));
+        Assert.False(manager.IsTriggering(0));
+        Assert.False(manager.IsTriggering(1));
+        Assert.Equal(0f, controls.boostInputs.Z);
+
+        var rig = LevelHost.One<Kelm.Corvane.VehicleCamera>(host);
+        var before = rig.CurrentViewTarget;
+        events.PointerDown(4, Centre("CameraView"));
+        events.PointerUp(4, Centre("CameraView"));
+        Assert.NotSame(before, rig.CurrentViewTarget);
+
+        // Dragging the throttle to its top gives full forward input at the engines.
+        var throttle = ScreenRect(host.Engine.Scenes.Find("Throttle")!.GetComponent<RectTransform>()!);
+        events.PointerDown(5, new Vector2(throttle.Center.X, throttle.YMin + 1f));
+        events.PointerUp(5, new Vector2(throttle.Center.X, throttle.YMin + 1f));
+        host.StepFrame();
+        Assert.True(controls.engines!.MovementInputs.Z > 0.98f);
+    }
+
+    private static Rect ScreenRect(RectTransform rt)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        rt.GetScreenCorners(c);
+        return new Rect(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Abs(c[2].X - c[0].X), MathF.Abs(c[2].Y - c[0].Y));
+    }
+}
