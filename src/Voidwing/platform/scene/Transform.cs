@@ -46,6 +46,9 @@ public sealed class Transform
     /// <summary>Counts every change to this transform's world placement; readers can cache against it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told of every change to this transform's world placement (the physics world tracks its bodies so).</summary>
+    internal ITransformObserver? Observer;
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -252,6 +255,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        Observer?.TransformChanged(this);
         if (dirty) return;
         dirty = true;
         inverseDirty = true;
