@@ -193,7 +193,7 @@ public class CameraCollisionTests
     }
 
     // Real colliders through the physics world's sphere cast. Re-enable once the physics queries return hits.
-    [Fact(Skip = "Needs PhysicsWorld.SphereCastAll to return hits; enable when the rigid-body physics lands.")]
+    [Fact]
     public void Real_colliders_pull_the_camera_in_front_of_the_rock()
     {
         using var host = Host<CameraEntity>(out var rig, out var ship);

@@ -353,7 +353,7 @@ public class VehicleEngines3DTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    [Fact(Skip = "needs the rigid-body simulation")]
+    [Fact]
     public void Full_forward_input_settles_at_the_terminal_speed()
     {
         using var ship = MakeShip();
@@ -368,7 +368,7 @@ public class VehicleEngines3DTests
         Assert.Equal(ship.Engines.GetDefaultMaxSpeedByAxis(false).Z, v.Z, 0.5f);
     }
 
-    [Fact(Skip = "needs the rigid-body simulation")]
+    [Fact]
     public void Boost_replaces_the_forward_force_and_stops_when_the_container_empties()
     {
         ResourceContainer? fuel = null;
