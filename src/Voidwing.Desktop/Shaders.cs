@@ -3,7 +3,7 @@ namespace Voidwing.Desktop;
 /// <summary>GLSL sources of the backend's shaders (OpenGL 3.3 core). INSTANCED builds the per-instance variant.</summary>
 internal static class Shaders
 {
-    public const int MaxPointLights = 8;
+    public const int MaxPointLights = Voidwing.Platform.Light.MaxPointLights;
 
     public const string Vertex = """
         in vec3 vertexPosition;
