@@ -3,7 +3,7 @@ using Voidwing.Platform;
 
 namespace Voidwing.Desktop;
 
-/// <summary>Chooses the first scene: the menu, or a level straight away with --level.</summary>
+/// <summary>Chooses the first scene: the menu, a level straight away with --level, the showcase or the render benchmark.</summary>
 public static class GameLauncher
 {
     public static void LoadStartScene(Engine engine, int? level)
@@ -15,5 +15,20 @@ public static class GameLauncher
             return;
         }
         engine.LoadSceneNow(GameSetup.MenuSceneIndex);
+    }
+
+    public static void LoadStartScene(Engine engine, LaunchOptions options)
+    {
+        if (options.BenchRender)
+        {
+            engine.LoadSceneNow(ShowcaseScenes.RenderBench(engine));
+            return;
+        }
+        if (options.Showcase)
+        {
+            engine.LoadSceneNow(ShowcaseScenes.Showcase(engine));
+            return;
+        }
+        LoadStartScene(engine, options.Level);
     }
 }

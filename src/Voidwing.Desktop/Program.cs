@@ -25,8 +25,7 @@ public static class Program
         try
         {
             if (options.Headless) return HeadlessRunner.Run(options, preferences);
-            Console.Error.WriteLine("The window backend is not available yet; run with --headless.");
-            return 1;
+            return WindowRunner.Run(options, preferences);
         }
         catch (Exception e)
         {

@@ -93,6 +93,17 @@ public sealed class Camera : Component
         return ViewportToWorldPoint(new Vector3(vx, vy, screen.Z));
     }
 
+    /// <summary>World to camera space with the camera looking along +Z (left-handed, like the world).</summary>
+    public Matrix4x4 WorldToCameraMatrix
+        => Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
+
+    /// <summary>True when the camera draws objects on the given layer.</summary>
+    public bool SeesLayer(int layer) => (CullingMask & (1 << (layer & 31))) != 0;
+
+    protected internal override void OnEnable() => RenderWorld.Of(Engine).Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(Engine).Remove(this);
+
     /// <summary>Ray from the camera through a screen pixel (origin top left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Voidwing.Desktop;
+
+/// <summary>One of the backend's shaders with its uniform locations and a raylib material that uses it.</summary>
+internal sealed unsafe class RenderProgram : IDisposable
+{
+    private RenderProgram(Shader shader, bool lit, bool instanced, bool fill)
+    {
+        Shader = shader;
+        Lit = lit;
+        Instanced = instanced;
+        Fill = fill;
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(shader, "matNormal");
+        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = GetShaderLocation(shader, "colDiffuse");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
+            ? GetShaderLocationAttrib(shader, "instanceTransform")
+            : GetShaderLocation(shader, "matModel");
+        Ambient = GetShaderLocation(shader, "ambientColor");
+        LightDirection = GetShaderLocation(shader, "lightDirection");
+        LightColor = GetShaderLocation(shader, "lightColor");
+        PointCount = GetShaderLocation(shader, "pointCount");
+        PointPositionRange = GetShaderLocation(shader, "pointPositionRange");
+        PointColor = GetShaderLocation(shader, "pointColor");
+        ViewPosition = GetShaderLocation(shader, "viewPosition");
+        RimColor = GetShaderLocation(shader, "rimColor");
+        RimOpacity = GetShaderLocation(shader, "rimOpacity");
+        Tint = GetShaderLocation(shader, "tintColor");
+        FillAmount = GetShaderLocation(shader, "fillAmount");
+        FlatShading = GetShaderLocation(shader, "flatShading");
+        BoundsMin = GetShaderLocation(shader, "boundsMin");
+        BoundsSize = GetShaderLocation(shader, "boundsSize");
+        Material = LoadMaterialDefault();
+        Material.Shader = shader;
+    }
+
+    public Shader Shader { get; }
+    public Raylib_cs.Material Material;
+    public bool Lit { get; }
+    public bool Instanced { get; }
+    public bool Fill { get; }
+    public int Ambient { get; }
+    public int LightDirection { get; }
+    public int LightColor { get; }
+    public int PointCount { get; }
+    public int PointPositionRange { get; }
+    public int PointColor { get; }
+    public int ViewPosition { get; }
+    public int RimColor { get; }
+    public int RimOpacity { get; }
+    public int Tint { get; }
+    public int FillAmount { get; }
+    public int FlatShading { get; }
+    public int BoundsMin { get; }
+    public int BoundsSize { get; }
+
+    public static RenderProgram Load(bool lit, bool instanced, bool fill = false)
+    {
+        string vs = Shaders.Build(Shaders.Vertex, instanced, fill);
+        string fs = Shaders.Build(lit ? Shaders.LitFragment : Shaders.UnlitFragment, instanced, fill);
+        Shader shader = LoadShaderFromMemory(vs, fs);
+        if (!IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The " + (lit ? "lit" : "unlit") + (instanced ? " instanced" : "") + (fill ? " fill" : "") + " shader did not compile.");
+        return new RenderProgram(shader, lit, instanced, fill);
+    }
+
+    public void SetColor(Voidwing.Platform.Color c) => Material.Maps[0].Color = ColorBytes.From(c);
+
+    public void Set(int loc, float v)
+    {
+        if (loc >= 0) SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+    }
+
+    public void Set(int loc, int v)
+    {
+        if (loc >= 0) SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
+    }
+
+    public void Set(int loc, Vector3 v)
+    {
+        if (loc >= 0) SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    public void Set(int loc, Vector4 v)
+    {
+        if (loc >= 0) SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+    }
+
+    public void SetArray(int loc, Span<Vector4> values, int count)
+    {
+        if (loc >= 0 && count > 0) SetShaderValueV(Shader, loc, values, ShaderUniformDataType.Vec4, count);
+    }
+
+    public void SetArray(int loc, Span<Vector3> values, int count)
+    {
+        if (loc >= 0 && count > 0) SetShaderValueV(Shader, loc, values, ShaderUniformDataType.Vec3, count);
+    }
+
+    public void Dispose() => UnloadMaterial(Material);
+}

@@ -1,0 +1,599 @@
+using System.Numerics;
+using Raylib_cs;
+using Voidwing.Platform;
+using static Raylib_cs.Raylib;
+using Color = Voidwing.Platform.Color;
+using PBlend = Voidwing.Platform.BlendMode;
+using PMaterial = Voidwing.Platform.Material;
+using PMesh = Voidwing.Platform.Mesh;
+
+namespace Voidwing.Desktop;
+
+/// <summary>
+/// Draws an engine's 3D world each frame: every enabled camera by depth, its star field, lit opaque meshes and
+/// instanced batches, then transparent and additive meshes, lines, trails and particles. Reads scene state only.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GpuMeshCache meshes = new();
+    private readonly RenderProgram lit = RenderProgram.Load(lit: true, instanced: false);
+    private readonly RenderProgram litInstanced = RenderProgram.Load(lit: true, instanced: true);
+    private readonly RenderProgram unlit = RenderProgram.Load(lit: false, instanced: false);
+    private readonly RenderProgram unlitInstanced = RenderProgram.Load(lit: false, instanced: true);
+    private readonly RenderProgram litFill = RenderProgram.Load(lit: true, instanced: false, fill: true);
+    private readonly RenderProgram unlitFill = RenderProgram.Load(lit: false, instanced: false, fill: true);
+    private readonly List<Camera> cameras = new();
+    private readonly List<DrawItem> deferred = new();
+    private readonly DrawItemComparer comparer = new();
+    private readonly Light?[] nearestPoints = new Light?[Shaders.MaxPointLights];
+    private readonly Vector4[] pointPositions = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector3[] pointColors = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector4[] planes = new Vector4[6];
+    private readonly Ribbon ribbon = new();
+    private readonly Dictionary<InstancedMeshRenderer, InstanceCache> instanceCaches = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(PMesh mesh, PMaterial material), Batch> batches = new();
+    private readonly List<(PMesh mesh, PMaterial material)> staleBatches = new();
+    private readonly Dictionary<StarField, (PMesh mesh, int version)> starMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly PMaterial defaultOpaque = new("Default");
+    private readonly PMaterial defaultAdditive = new("Default-Additive", PBlend.UnlitAdditive);
+    private readonly PMaterial starMaterial = new("Stars", PBlend.UnlitAdditive);
+    private readonly Texture2D particleTexture = LoadSoftDot();
+    private int frame;
+    private bool depthClearUnavailable;
+
+    private struct DrawItem
+    {
+        public Renderer Renderer;
+        public int Slot;
+        public float Distance;
+        public PBlend Mode;
+    }
+
+    /// <summary>World placement and bounding sphere of each instance of a batch, and the visible ones of this frame.</summary>
+    private sealed class InstanceCache
+    {
+        public Matrix4x4[] World = Array.Empty<Matrix4x4>();
+        public Vector4[] Spheres = Array.Empty<Vector4>();
+        public Matrix4x4[] Visible = Array.Empty<Matrix4x4>();
+        public int Version = -1;
+        public int TransformVersion = -1;
+        public PMesh? Mesh;
+        public int MeshVersion = -1;
+    }
+
+    /// <summary>Opaque mesh renderers sharing a mesh and material, drawn together as instances.</summary>
+    private sealed class Batch
+    {
+        public Matrix4x4[] Transposed = new Matrix4x4[16];
+        public Matrix4x4 Single;
+        public int Count;
+        public int LastUsed;
+    }
+
+    /// <summary>Transparent items first (back to front), then additive ones.</summary>
+    private sealed class DrawItemComparer : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int ga = a.Mode == PBlend.UnlitAdditive ? 1 : 0, gb = b.Mode == PBlend.UnlitAdditive ? 1 : 0;
+            if (ga != gb) return ga.CompareTo(gb);
+            return b.Distance.CompareTo(a.Distance);
+        }
+    }
+
+    public int DrawCalls { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    public int UploadedMeshes => meshes.Count;
+
+    public void Draw(Engine engine)
+    {
+        frame++;
+        DrawCalls = 0;
+        Triangles = 0;
+        var world = RenderWorld.Of(engine);
+        SortCameras(world.Cameras);
+        int sw = GetScreenWidth(), sh = GetScreenHeight();
+        if (cameras.Count == 0) ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        foreach (var cam in cameras) DrawCamera(world, cam, sw, sh);
+        // Back to raylib's 2D state for the UI.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, sw, sh);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0f, sw, sh, 0f, -1f, 1f)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        if (frame % 300 == 0) meshes.Sweep(frame);
+    }
+
+    private void SortCameras(IReadOnlyList<Camera> all)
+    {
+        cameras.Clear();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int at = cameras.Count;
+            while (at > 0 && cameras[at - 1].Depth > c.Depth) at--;
+            cameras.Insert(at, c);
+        }
+    }
+
+    private void DrawCamera(RenderWorld world, Camera cam, int sw, int sh)
+    {
+        Vector4 vp = cam.Viewport;
+        int px = (int)(vp.X * sw), py = (int)(vp.Y * sh);
+        int pw = Math.Max(1, (int)(vp.Z * sw)), ph = Math.Max(1, (int)(vp.W * sh));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(px, py, pw, ph);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(px, py, pw, ph);
+        Rlgl.EnableDepthMask();
+        if (cam.ClearColor)
+        {
+            var (r, g, b, a) = cam.BackgroundColor.ToBytes();
+            Rlgl.ClearColor(r, g, b, a);
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (!depthClearUnavailable)
+            {
+                try { NativeGl.Clear(NativeGl.DepthBufferBit); }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { depthClearUnavailable = true; }
+            }
+        }
+        Rlgl.DisableScissorTest();
+
+        Matrix4x4 view = ViewMath.View(cam);
+        Matrix4x4 proj = ViewMath.Projection(cam.FieldOfView, (float)pw / ph, cam.NearClipPlane, cam.FarClipPlane);
+        ViewMath.FrustumPlanes(view * proj, planes);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Vector3 eye = cam.Transform.Position;
+        UploadLights(world, eye);
+
+        Rlgl.EnableDepthTest();
+        DrawStars(world, cam);
+
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableBackfaceCulling();
+        deferred.Clear();
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || !cam.SeesLayer(r.SceneObject.Layer)) continue;
+            switch (r)
+            {
+                case MeshRenderer mr:
+                    DrawOrDefer(mr, eye);
+                    break;
+                case InstancedMeshRenderer ir:
+                    DrawOrDeferInstanced(ir, eye);
+                    break;
+                default:
+                {
+                    var mode = (r.SharedMaterial ?? defaultAdditive).BlendMode;
+                    deferred.Add(new DrawItem { Renderer = r, Slot = 0, Distance = Vector3.Distance(r.Transform.Position, eye), Mode = mode });
+                    break;
+                }
+            }
+        }
+        FlushBatches();
+        DrawDeferred(cam, eye);
+        Rlgl.DrawRenderBatchActive();
+        EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void UploadLights(RenderWorld world, Vector3 eye)
+    {
+        Light? sun = null;
+        Array.Clear(nearestPoints);
+        int points = 0;
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled) continue;
+            if (l.Type == LightType.Directional)
+            {
+                sun ??= l;
+                continue;
+            }
+            // Keep the nearest point lights, nearest first.
+            float d = Vector3.DistanceSquared(l.Transform.Position, eye);
+            int at = Math.Min(points, nearestPoints.Length);
+            while (at > 0 && Vector3.DistanceSquared(nearestPoints[at - 1]!.Transform.Position, eye) > d) at--;
+            if (at >= nearestPoints.Length) continue;
+            for (int k = Math.Min(points, nearestPoints.Length - 1); k > at; k--) nearestPoints[k] = nearestPoints[k - 1];
+            nearestPoints[at] = l;
+            points = Math.Min(points + 1, nearestPoints.Length);
+        }
+        for (int i = 0; i < points; i++)
+        {
+            var l = nearestPoints[i]!;
+            pointPositions[i] = new Vector4(l.Transform.Position, MathF.Max(1e-3f, l.Range));
+            pointColors[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+        }
+        Vector3 dir = sun != null ? VectorMath.NormalizeOr(sun.Transform.Forward, -Vector3.UnitY) : -Vector3.UnitY;
+        Vector3 sunColor = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
+        Color amb = world.AmbientColor;
+        SetLights(lit, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
+        SetLights(litInstanced, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
+        SetLights(litFill, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
+    }
+
+    private void SetLights(RenderProgram p, Vector3 ambient, Vector3 dir, Vector3 sunColor, int points, Vector3 eye)
+    {
+        p.Set(p.Ambient, ambient);
+        p.Set(p.LightDirection, dir);
+        p.Set(p.LightColor, sunColor);
+        p.Set(p.PointCount, points);
+        p.SetArray(p.PointPositionRange, pointPositions, points);
+        p.SetArray(p.PointColor, pointColors, points);
+        p.Set(p.ViewPosition, eye);
+    }
+
+    private void DrawStars(RenderWorld world, Camera cam)
+    {
+        var fields = world.StarFields;
+        for (int i = 0; i < fields.Count; i++)
+        {
+            var field = fields[i];
+            if (!field.IsActiveAndEnabled || field.SceneObject != cam.SceneObject) continue;
+            if (!starMeshes.TryGetValue(field, out var entry) || entry.version != field.Version)
+            {
+                entry = (BuildStarMesh(field), field.Version);
+                starMeshes[field] = entry;
+            }
+            if (entry.mesh.VertexCount == 0) continue;
+            float radius = MathF.Max(cam.NearClipPlane * 2f, cam.FarClipPlane * 0.5f);
+            Matrix4x4 model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Transform.Position);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            starMaterial.Color = field.Tint;
+            DrawMesh(unlit, entry.mesh, starMaterial, model);
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private static PMesh BuildStarMesh(StarField field)
+    {
+        var stars = field.Stars;
+        int n = Math.Min(stars.Length, PMesh.MaxVertices / 4);
+        var v = new Vector3[n * 4];
+        var c = new Color[n * 4];
+        var t = new int[n * 6];
+        for (int i = 0; i < n; i++)
+        {
+            var s = stars[i];
+            Vector3 d = VectorMath.NormalizeOr(s.Direction, Vector3.UnitZ);
+            Vector3 u = VectorMath.NormalizeOr(Vector3.Cross(d, MathF.Abs(d.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX), Vector3.UnitX);
+            Vector3 w = Vector3.Cross(d, u);
+            float h = MathF.Tan(s.Size * 0.5f * Mathx.Deg2Rad);
+            v[i * 4] = d + (-u - w) * h;
+            v[i * 4 + 1] = d + (u - w) * h;
+            v[i * 4 + 2] = d + (u + w) * h;
+            v[i * 4 + 3] = d + (-u + w) * h;
+            for (int k = 0; k < 4; k++) c[i * 4 + k] = s.Color;
+            t[i * 6] = i * 4; t[i * 6 + 1] = i * 4 + 1; t[i * 6 + 2] = i * 4 + 2;
+            t[i * 6 + 3] = i * 4; t[i * 6 + 4] = i * 4 + 2; t[i * 6 + 5] = i * 4 + 3;
+        }
+        var mesh = new PMesh("Stars");
+        var normals = new Vector3[v.Length];
+        Array.Fill(normals, Vector3.UnitY);
+        mesh.SetData(v, normals, c, t);
+        return mesh;
+    }
+
+    private void DrawOrDefer(MeshRenderer mr, Vector3 eye)
+    {
+        if (mr.Mesh == null) return;
+        Bounds b = mr.Bounds;
+        if (!ViewMath.SphereVisible(planes, b.Center, b.Extents.Length())) return;
+        var mesh = mr.MeshForDistance(Vector3.Distance(b.Center, eye));
+        if (mesh == null || mesh.VertexCount == 0) return;
+        Matrix4x4 model = mr.Transform.LocalToWorldMatrix;
+        for (int slot = 0; slot < mr.MaterialCount; slot++)
+        {
+            var mat = mr.GetMaterialAt(slot) ?? defaultOpaque;
+            if (mat.BlendMode != PBlend.LitOpaque) deferred.Add(new DrawItem { Renderer = mr, Slot = slot, Distance = Vector3.Distance(b.Center, eye), Mode = mat.BlendMode });
+            else if (mat.GetFloat(PMaterial.FillAmountName) < 1f) DrawMesh(lit, mesh, mat, model);
+            else AddToBatch(mesh, mat, model);
+        }
+    }
+
+    private void AddToBatch(PMesh mesh, PMaterial mat, in Matrix4x4 model)
+    {
+        if (!batches.TryGetValue((mesh, mat), out var batch))
+        {
+            batch = new Batch();
+            batches[(mesh, mat)] = batch;
+        }
+        if (batch.Count == batch.Transposed.Length) Array.Resize(ref batch.Transposed, batch.Count * 2);
+        if (batch.Count == 0) batch.Single = model;
+        batch.Transposed[batch.Count++] = Matrix4x4.Transpose(model);
+        batch.LastUsed = frame;
+    }
+
+    /// <summary>Draws the collected opaque batches: one mesh draw for a single renderer, one instanced draw for several.</summary>
+    private void FlushBatches()
+    {
+        foreach (var kv in batches)
+        {
+            var batch = kv.Value;
+            if (batch.Count == 0) continue;
+            if (batch.Count == 1) DrawMesh(lit, kv.Key.mesh, kv.Key.material, batch.Single);
+            else DrawInstancedData(litInstanced, kv.Key.mesh, kv.Key.material, batch.Transposed, batch.Count);
+            batch.Count = 0;
+        }
+        if (frame % 600 != 0) return;
+        staleBatches.Clear();
+        foreach (var kv in batches) if (frame - kv.Value.LastUsed > 600) staleBatches.Add(kv.Key);
+        foreach (var key in staleBatches) batches.Remove(key);
+    }
+
+    private void DrawOrDeferInstanced(InstancedMeshRenderer ir, Vector3 eye)
+    {
+        if (ir.Mesh == null || ir.Count == 0) return;
+        Bounds b = ir.Bounds;
+        if (!ViewMath.SphereVisible(planes, b.Center, b.Extents.Length())) return;
+        var mat = ir.GetMaterialAt(0) ?? defaultOpaque;
+        if (mat.BlendMode == PBlend.LitOpaque) DrawInstanced(litInstanced, ir, mat);
+        else deferred.Add(new DrawItem { Renderer = ir, Slot = 0, Distance = Vector3.Distance(b.Center, eye), Mode = mat.BlendMode });
+    }
+
+    private void DrawDeferred(Camera cam, Vector3 eye)
+    {
+        if (deferred.Count == 0) return;
+        deferred.Sort(comparer);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        PBlend? current = null;
+        foreach (var item in deferred)
+        {
+            if (current != item.Mode)
+            {
+                current = item.Mode;
+                BeginBlendMode(item.Mode == PBlend.UnlitAdditive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            }
+            bool additive = item.Mode == PBlend.UnlitAdditive;
+            switch (item.Renderer)
+            {
+                case MeshRenderer mr:
+                {
+                    var mat = mr.GetMaterialAt(item.Slot) ?? defaultOpaque;
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetCullFace(CullFront);
+                    Rlgl.EnableBackfaceCulling();
+                    DrawMesh(additive ? unlit : lit, mr.MeshForDistance(item.Distance)!, mat, mr.Transform.LocalToWorldMatrix);
+                    break;
+                }
+                case InstancedMeshRenderer ir:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetCullFace(CullFront);
+                    Rlgl.EnableBackfaceCulling();
+                    DrawInstanced(additive ? unlitInstanced : litInstanced, ir, ir.GetMaterialAt(0) ?? defaultOpaque);
+                    break;
+                case LineRenderer line:
+                    DrawLine(line, eye);
+                    break;
+                case TrailRenderer trail:
+                    DrawTrail(trail, eye);
+                    break;
+                case Voidwing.Platform.ParticleSystem ps:
+                    DrawParticles(ps, cam);
+                    break;
+            }
+        }
+    }
+
+    private void DrawMesh(RenderProgram p, PMesh mesh, PMaterial mat, in Matrix4x4 model)
+    {
+        if (mat.GetFloat(PMaterial.FillAmountName) < 1f && !p.Instanced) p = p.Lit ? litFill : unlitFill;
+        var gpu = meshes.Get(mesh, frame);
+        ApplyMaterial(p, mat, mesh);
+        Raylib.DrawMesh(gpu, p.Material, Matrix4x4.Transpose(model));
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
+    }
+
+    private void DrawInstanced(RenderProgram p, InstancedMeshRenderer ir, PMaterial mat)
+    {
+        var mesh = ir.Mesh!;
+        if (!instanceCaches.TryGetValue(ir, out var cache))
+        {
+            cache = new InstanceCache();
+            instanceCaches[ir] = cache;
+        }
+        int n = ir.Count;
+        if (cache.Version != ir.Version || cache.TransformVersion != ir.Transform.Version || cache.Mesh != mesh || cache.MeshVersion != mesh.Version || cache.World.Length < n)
+        {
+            if (cache.World.Length < n)
+            {
+                cache.World = new Matrix4x4[n];
+                cache.Spheres = new Vector4[n];
+                cache.Visible = new Matrix4x4[n];
+            }
+            Matrix4x4 toWorld = ir.Transform.LocalToWorldMatrix;
+            var local = ir.Matrices;
+            Vector3 meshCenter = mesh.Bounds.Center;
+            float meshRadius = mesh.Bounds.Extents.Length();
+            for (int i = 0; i < n; i++)
+            {
+                Matrix4x4 w = local[i] * toWorld;
+                cache.World[i] = w;
+                float scale = MathF.Sqrt(MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
+                    MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared())));
+                cache.Spheres[i] = new Vector4(Vector3.Transform(meshCenter, w), meshRadius * scale);
+            }
+            cache.Version = ir.Version;
+            cache.TransformVersion = ir.Transform.Version;
+            cache.Mesh = mesh;
+            cache.MeshVersion = mesh.Version;
+        }
+        // Only the instances inside the view are sent.
+        int visible = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Vector4 sphere = cache.Spheres[i];
+            if (ViewMath.SphereVisible(planes, new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W))
+                cache.Visible[visible++] = Matrix4x4.Transpose(cache.World[i]);
+        }
+        if (visible > 0) DrawInstancedData(p, mesh, mat, cache.Visible, visible);
+    }
+
+    private void DrawInstancedData(RenderProgram p, PMesh mesh, PMaterial mat, Matrix4x4[] transposed, int count)
+    {
+        var gpu = meshes.Get(mesh, frame);
+        ApplyMaterial(p, mat, mesh);
+        Raylib.DrawMeshInstanced(gpu, p.Material, transposed, count);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount * count;
+    }
+
+    private static void ApplyMaterial(RenderProgram p, PMaterial mat, PMesh mesh)
+    {
+        p.SetColor(mat.Color);
+        p.Set(p.FillAmount, mat.GetFloat(PMaterial.FillAmountName));
+        p.Set(p.BoundsMin, mesh.Bounds.Min);
+        p.Set(p.BoundsSize, mesh.Bounds.Size);
+        if (p.Lit)
+        {
+            p.Set(p.RimColor, mat.GetVector(PMaterial.RimColorName));
+            p.Set(p.RimOpacity, mat.GetFloat(PMaterial.RimOpacityName));
+            p.Set(p.FlatShading, mat.GetFloat(PMaterial.FlatShadingName));
+        }
+        else
+        {
+            p.Set(p.Tint, mat.GetVector(PMaterial.TintColorName));
+        }
+    }
+
+    private static Color MaterialTint(Renderer r)
+    {
+        var mat = r.SharedMaterial;
+        return mat == null ? Color.White : mat.Color * mat.GetColor(PMaterial.TintColorName);
+    }
+
+    private void DrawLine(LineRenderer line, Vector3 eye)
+    {
+        int n = line.PositionCount;
+        if (n < 2) return;
+        Color tint = MaterialTint(line);
+        ribbon.Clear();
+        int total = line.Loop ? n + 1 : n;
+        for (int i = 0; i < total; i++)
+        {
+            float t = total == 1 ? 0f : (float)i / (total - 1);
+            ribbon.Add(line.GetWorldPosition(i % n), line.WidthAt(t), line.ColorAt(t) * tint);
+        }
+        SubmitRibbon(eye);
+    }
+
+    private void DrawTrail(TrailRenderer trail, Vector3 eye)
+    {
+        int n = trail.PositionCount;
+        if (n < 2) return;
+        Color tint = MaterialTint(trail);
+        ribbon.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            float t = trail.AgeFraction(i);
+            ribbon.Add(trail.GetPosition(i), trail.WidthAt(t), trail.ColorAt(t) * tint);
+        }
+        SubmitRibbon(eye);
+    }
+
+    private void SubmitRibbon(Vector3 eye)
+    {
+        ribbon.Build(eye);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        var left = ribbon.Left;
+        var right = ribbon.Right;
+        var colors = ribbon.Colors;
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i + 1 < ribbon.Count; i++)
+        {
+            Vertex(left[i], colors[i]);
+            Vertex(right[i], colors[i]);
+            Vertex(right[i + 1], colors[i + 1]);
+            Vertex(left[i + 1], colors[i + 1]);
+        }
+        Rlgl.End();
+        DrawCalls++;
+    }
+
+    private void DrawParticles(Voidwing.Platform.ParticleSystem ps, Camera cam)
+    {
+        var particles = ps.Particles;
+        if (particles.Length == 0) return;
+        Color tint = MaterialTint(ps);
+        Vector3 right = cam.Transform.Right, up = cam.Transform.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(particleTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly Particle p = ref particles[i];
+            Vector3 c = ps.WorldPosition(p);
+            float h = p.Size * 0.5f;
+            Vector3 a = right * h, b = up * h;
+            Color col = p.Color * tint;
+            Rlgl.TexCoord2f(0f, 1f);
+            Vertex(c - a - b, col);
+            Rlgl.TexCoord2f(1f, 1f);
+            Vertex(c + a - b, col);
+            Rlgl.TexCoord2f(1f, 0f);
+            Vertex(c + a + b, col);
+            Rlgl.TexCoord2f(0f, 0f);
+            Vertex(c - a + b, col);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawCalls++;
+    }
+
+    private static void Vertex(Vector3 p, Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>A white dot fading to clear at its edge: particles are soft round glows.</summary>
+    private static Texture2D LoadSoftDot()
+    {
+        Raylib_cs.Image image = GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        Texture2D texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        UnloadTexture(particleTexture);
+        meshes.Dispose();
+        lit.Dispose();
+        litInstanced.Dispose();
+        unlit.Dispose();
+        unlitInstanced.Dispose();
+        litFill.Dispose();
+        unlitFill.Dispose();
+    }
+}

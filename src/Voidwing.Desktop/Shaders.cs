@@ -1,0 +1,118 @@
+namespace Voidwing.Desktop;
+
+/// <summary>GLSL sources of the backend's shaders (OpenGL 3.3 core). INSTANCED builds the per-instance variant.</summary>
+internal static class Shaders
+{
+    public const int MaxPointLights = Voidwing.Platform.Light.MaxPointLights;
+
+    public const string Vertex = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 localPosition;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPosition = world.xyz;
+            fragColor = vertexColor;
+            localPosition = vertexPosition;
+        }
+        """;
+
+    public const string LitFragment = """
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 localPosition;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambientColor;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform int pointCount;
+        uniform vec4 pointPositionRange[8];
+        uniform vec3 pointColor[8];
+        uniform vec3 viewPosition;
+        uniform vec4 rimColor;
+        uniform float rimOpacity;
+        uniform float fillAmount;
+        uniform float flatShading;
+        uniform vec3 boundsMin;
+        uniform vec3 boundsSize;
+        out vec4 finalColor;
+        void main()
+        {
+        #ifdef FILL
+            if ((localPosition.x - boundsMin.x) / max(boundsSize.x, 1e-5) > fillAmount) discard;
+        #endif
+            vec3 v = normalize(viewPosition - fragPosition);
+            vec3 n = normalize(fragNormal);
+            // The view mirrors Z, so outward faces reach GL as back faces: a "front" face is seen from inside.
+            if (gl_FrontFacing) n = -n;
+            if (flatShading > 0.5)
+            {
+                // Faceted look from the screen-space slope of the surface, turned towards the viewer.
+                n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+                if (dot(n, v) < 0.0) n = -n;
+            }
+            vec3 l = -lightDirection;
+            vec3 light = ambientColor + lightColor * max(dot(n, l), 0.0);
+            vec3 h = normalize(l + v);
+            vec3 specular = lightColor * pow(max(dot(n, h), 0.0), 32.0) * 0.35;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPositionRange[i].xyz - fragPosition;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
+                att *= att;
+                vec3 pl = d / max(dist, 1e-4);
+                light += pointColor[i] * max(dot(n, pl), 0.0) * att;
+                specular += pointColor[i] * pow(max(dot(n, normalize(pl + v)), 0.0), 32.0) * 0.35 * att;
+            }
+            vec4 base = fragColor * colDiffuse;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * rimOpacity;
+            finalColor = vec4(base.rgb * light + specular + rimColor.rgb * rim, base.a);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 localPosition;
+        uniform vec4 colDiffuse;
+        uniform vec4 tintColor;
+        uniform float fillAmount;
+        uniform vec3 boundsMin;
+        uniform vec3 boundsSize;
+        out vec4 finalColor;
+        void main()
+        {
+        #ifdef FILL
+            if ((localPosition.x - boundsMin.x) / max(boundsSize.x, 1e-5) > fillAmount) discard;
+        #endif
+            finalColor = fragColor * colDiffuse * tintColor;
+        }
+        """;
+
+    /// <summary>A shader source: INSTANCED reads per-instance matrices; FILL cuts the mesh at "_FillAmount" along its x extent
+    /// (kept out of the other variants because a discard stops the rasteriser from testing depth before shading).</summary>
+    public static string Build(string body, bool instanced, bool fill)
+        => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (fill ? "#define FILL\n" : "") + body;
+}

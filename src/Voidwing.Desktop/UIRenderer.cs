@@ -1,0 +1,210 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Voidwing.Platform;
+using static Raylib_cs.Raylib;
+using PColor = Voidwing.Platform.Color;
+using PImage = Voidwing.Platform.Image;
+using PRect = Voidwing.Platform.Rect;
+
+namespace Voidwing.Desktop;
+
+/// <summary>Draws every root canvas of an engine in sorting order, each graphic in hierarchy order, with raylib's 2D calls.</summary>
+internal sealed unsafe class UIRenderer
+{
+    private const int RadialSegments = 64;
+
+    private readonly Dictionary<Text, (int version, byte[] utf8)> textCache = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Text> staleTexts = new();
+    private readonly Font font = GetFontDefault();
+    private int frame;
+
+    public int Elements { get; private set; }
+
+    public void Draw(Engine engine)
+    {
+        frame++;
+        Elements = 0;
+        var events = UIEventSystem.Of(engine);
+        events.UpdateLayout();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        var canvases = events.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            if (!canvases[c].IsActiveAndEnabled) continue;
+            var list = canvases[c].DrawList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var g = list[i];
+                if (g.IsDestroyed) continue;
+                if (g is PImage img) DrawImage(img);
+                else if (g is Text text) DrawText(text);
+                Elements++;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (frame % 600 == 0) PruneTexts();
+    }
+
+    private static bool AxisAligned(in Matrix3x2 m) => MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f;
+
+    private static Rectangle ScreenRect(in Matrix3x2 m, PRect r)
+    {
+        Vector2 a = Vector2.Transform(r.Min, m), b = Vector2.Transform(r.Max, m);
+        Vector2 min = Vector2.Min(a, b), max = Vector2.Max(a, b);
+        return new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private void DrawImage(PImage img)
+    {
+        PColor color = img.DrawColor;
+        if (color.A <= 0.002f) return;
+        var c = ColorBytes.From(color);
+        Matrix3x2 m = img.LaidOutMatrix;
+        PRect r = img.LaidOutRect;
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        var sprite = img.Sprite;
+        float pixels = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(img, m, r, c);
+            return;
+        }
+        PRect shown = img.FilledRect(r);
+        if (shown.Width <= 0f || shown.Height <= 0f) return;
+        if (!AxisAligned(m))
+        {
+            DrawQuad(m, shown, c);
+            return;
+        }
+        bool clip = img.Type == ImageType.Filled && sprite != null && sprite.Shape != SpriteShape.Rectangle;
+        if (clip)
+        {
+            Rectangle s = ScreenRect(m, shown);
+            BeginScissorMode((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
+        }
+        DrawShape(ScreenRect(m, clip ? r : shown), sprite, pixels, c);
+        if (clip) EndScissorMode();
+    }
+
+    private static void DrawShape(Rectangle s, Sprite? sprite, float pixels, Raylib_cs.Color c)
+    {
+        float border = sprite?.BorderWidth * pixels ?? 0f;
+        switch (sprite?.Shape ?? SpriteShape.Rectangle)
+        {
+            case SpriteShape.RoundedRectangle:
+            {
+                float radius = sprite!.CornerRadius * pixels;
+                float roundness = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(s.Width, s.Height)), 0f, 1f);
+                if (border > 0f) DrawRectangleRoundedLinesEx(Inset(s, border * 0.5f), roundness, 8, border, c);
+                else DrawRectangleRounded(s, roundness, 8, c);
+                break;
+            }
+            case SpriteShape.Circle:
+            {
+                var center = new Vector2(s.X + s.Width * 0.5f, s.Y + s.Height * 0.5f);
+                float rx = s.Width * 0.5f, ry = s.Height * 0.5f;
+                if (border > 0f)
+                {
+                    if (MathF.Abs(rx - ry) < 0.5f) DrawRing(center, MathF.Max(0f, rx - border), rx, 0f, 360f, 48, c);
+                    else DrawEllipseLines((int)center.X, (int)center.Y, rx, ry, c);
+                }
+                else if (MathF.Abs(rx - ry) < 0.5f) DrawCircleSector(center, rx, 0f, 360f, 48, c);
+                else DrawEllipse((int)center.X, (int)center.Y, rx, ry, c);
+                break;
+            }
+            default:
+                if (border > 0f) DrawRectangleLinesEx(s, border, c);
+                else DrawRectangleRec(s, c);
+                break;
+        }
+    }
+
+    private static Rectangle Inset(Rectangle s, float d)
+        => new(s.X + d, s.Y + d, MathF.Max(0f, s.Width - 2f * d), MathF.Max(0f, s.Height - 2f * d));
+
+    private static void DrawQuad(in Matrix3x2 m, PRect r, Raylib_cs.Color c)
+    {
+        Vector2 a = Vector2.Transform(r.Min, m);
+        Vector2 b = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+        Vector2 d = Vector2.Transform(r.Max, m);
+        Vector2 e = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        DrawTriangle(a, b, d, c);
+        DrawTriangle(a, d, e, c);
+    }
+
+    private static void DrawRadial(PImage img, in Matrix3x2 m, PRect r, Raylib_cs.Color c)
+    {
+        var (start, sweep) = img.RadialArc();
+        if (MathF.Abs(sweep) < 0.01f) return;
+        bool circle = img.Sprite?.Shape == SpriteShape.Circle;
+        Vector2 center = r.Center;
+        Vector2 half = r.Size * 0.5f;
+        int steps = Math.Max(2, (int)MathF.Ceiling(RadialSegments * MathF.Abs(sweep) / 360f));
+        Vector2 sc = Vector2.Transform(center, m);
+        Vector2 prev = Vector2.Transform(Edge(center, half, start, circle), m);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 1; i <= steps; i++)
+        {
+            float a = start + sweep * i / steps;
+            Vector2 next = Vector2.Transform(Edge(center, half, a, circle), m);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex2f(sc.X, sc.Y);
+            Rlgl.Vertex2f(prev.X, prev.Y);
+            Rlgl.Vertex2f(next.X, next.Y);
+            prev = next;
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>Point on the shape's outline in the direction of an angle (degrees, anticlockwise from +X, y up).</summary>
+    private static Vector2 Edge(Vector2 center, Vector2 half, float degrees, bool circle)
+    {
+        float a = degrees * Mathx.Deg2Rad;
+        var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        if (circle) return center + dir * half;
+        float tx = MathF.Abs(dir.X) > 1e-6f ? half.X / MathF.Abs(dir.X) : float.MaxValue;
+        float ty = MathF.Abs(dir.Y) > 1e-6f ? half.Y / MathF.Abs(dir.Y) : float.MaxValue;
+        return center + dir * MathF.Min(tx, ty);
+    }
+
+    private void DrawText(Text text)
+    {
+        if (text.Value.Length == 0) return;
+        PColor color = text.DrawColor;
+        if (color.A <= 0.002f) return;
+        if (!textCache.TryGetValue(text, out var entry) || entry.version != text.Version)
+        {
+            entry = (text.Version, Encoding.UTF8.GetBytes(text.Value + "\0"));
+            textCache[text] = entry;
+        }
+        Matrix3x2 m = text.LaidOutMatrix;
+        PRect r = text.LaidOutRect;
+        float pixels = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        float size = MathF.Max(1f, text.FontSize * pixels);
+        float spacing = size / 10f;
+        fixed (byte* utf8 = entry.utf8)
+        {
+            var s = (sbyte*)utf8;
+            Vector2 measured = MeasureTextEx(font, s, size, spacing);
+            // Place the text's box inside the element's rectangle by the alignment, in element space (y up).
+            float boxW = measured.X / pixels, boxH = measured.Y / pixels;
+            float x = r.XMin + (r.Width - boxW) * text.HorizontalAlignment;
+            float yTop = r.YMin + boxH + (r.Height - boxH) * text.VerticalAlignment;
+            Vector2 origin = Vector2.Transform(new Vector2(x, yTop), m);
+            float rotation = MathF.Atan2(m.M12, m.M11) * Mathx.Rad2Deg;
+            DrawTextPro(font, s, origin, Vector2.Zero, rotation, size, spacing, ColorBytes.From(color));
+        }
+    }
+
+    private void PruneTexts()
+    {
+        staleTexts.Clear();
+        foreach (var t in textCache.Keys) if (t.IsDestroyed) staleTexts.Add(t);
+        foreach (var t in staleTexts) textCache.Remove(t);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Voidwing.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Voidwing.Desktop;
+
+/// <summary>
+/// Runs the game in a window: feeds input, steps the engine with the real frame time, plays audio, draws the world
+/// and the UI. F11 toggles fullscreen; the close button or an engine quit ends the loop and everything is released.
+/// Also runs the render benchmark.
+/// </summary>
+internal static class WindowRunner
+{
+    public const int ExitNoDisplay = 3;
+    public const int BenchWarmupFrames = 60;
+    public const int BenchDefaultFrames = 300;
+
+    public static int Run(LaunchOptions options, PreferenceStore preferences)
+    {
+        string? displayError = DisplayProbe.Check();
+        if (displayError != null)
+        {
+            Console.Error.WriteLine(displayError);
+            return ExitNoDisplay;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(options.Width, options.Height, "Voidwing");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("Voidwing could not open its window.");
+            return ExitNoDisplay;
+        }
+        try
+        {
+            SetExitKey(KeyboardKey.Null);
+            SetWindowMinSize(320, 240);
+            if (!options.BenchRender) SetTargetFPS(60);
+            using var engine = new Engine();
+            engine.Services.Set(preferences);
+            Voidwing.Content.GameSetup.Configure(engine);
+            GameLauncher.LoadStartScene(engine, options);
+            return Loop(engine, options);
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    private static int Loop(Engine engine, LaunchOptions options)
+    {
+        using var renderer = new SceneRenderer();
+        var ui = new UIRenderer();
+        var input = new RaylibInput();
+        using var audio = new AudioOutput(engine);
+        int frames = 0;
+        int limit = options.BenchRender ? BenchWarmupFrames + (options.Frames ?? BenchDefaultFrames) : options.Frames ?? int.MaxValue;
+        var times = new FrameTimes();
+        var phase = new double[4];
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+        while (!WindowShouldClose() && !engine.QuitRequested && frames < limit)
+        {
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            long t0 = clock.ElapsedTicks;
+            input.Feed(engine.Input);
+            engine.Step(frames == 0 ? 1f / 60f : GetFrameTime());
+            audio.Pump();
+            long t1 = clock.ElapsedTicks;
+            BeginDrawing();
+            renderer.Draw(engine);
+            long t2 = clock.ElapsedTicks;
+            ui.Draw(engine);
+            long t3 = clock.ElapsedTicks;
+            frames++;
+            bool lastFrame = frames >= limit;
+            if (lastFrame && options.Screenshot != null) WriteScreenshot(options.Screenshot);
+            EndDrawing();
+            long t4 = clock.ElapsedTicks;
+            if (options.BenchRender && frames > BenchWarmupFrames)
+            {
+                times.Add((t4 - last) * 1000.0 / Stopwatch.Frequency);
+                phase[0] += Ms(t1 - t0);
+                phase[1] += Ms(t2 - t1);
+                phase[2] += Ms(t3 - t2);
+                phase[3] += Ms(t4 - t3);
+            }
+            last = t4;
+        }
+        if (options.BenchRender) PrintBench(times, phase, renderer, ui);
+        return 0;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static void WriteScreenshot(string path)
+    {
+        var stats = ScreenshotWriter.Write(path);
+        if (stats == null) Console.Error.WriteLine("The screenshot " + path + " could not be written.");
+        else Console.WriteLine("screenshot " + path + " " + stats);
+    }
+
+    private static void PrintBench(FrameTimes times, double[] phase, SceneRenderer renderer, UIRenderer ui)
+    {
+        int n = Math.Max(1, times.Count);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench-render {GetScreenWidth()}x{GetScreenHeight()} frames={times.Count} {times.Summary()} fps(p50)={1000.0 / Math.Max(1e-6, times.Percentile(0.5)):0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench-render phases: step={phase[0] / n:0.00}ms world={phase[1] / n:0.00}ms ui={phase[2] / n:0.00}ms present={phase[3] / n:0.00}ms drawCalls={renderer.DrawCalls} triangles={renderer.Triangles} uiElements={ui.Elements}"));
+    }
+}

@@ -1,0 +1,7 @@
+namespace Voidwing.Platform;
+
+public enum LightType
+{
+    Directional,
+    Point,
+}

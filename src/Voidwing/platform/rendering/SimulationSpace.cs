@@ -1,0 +1,10 @@
+namespace Voidwing.Platform;
+
+public enum SimulationSpace
+{
+    /// <summary>Particles stay where they were emitted when the emitter moves.</summary>
+    World,
+
+    /// <summary>Particles move with the emitter.</summary>
+    Local,
+}

@@ -1,0 +1,7 @@
+namespace Voidwing.Platform;
+
+/// <summary>Receives the release of any pointer over the element, wherever it went down.</summary>
+public interface IPointerReleaseOverHandler
+{
+    void OnPointerReleaseOver(PointerEventData eventData);
+}

@@ -1,0 +1,9 @@
+namespace Voidwing.Platform;
+
+public enum SliderDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}
