@@ -13,9 +13,9 @@ namespace Voidwing.Bench;
 /// </summary>
 internal sealed class PhysicsBenchScene : IDisposable
 {
-    public readonly struct BodySpec
+    public readonly struct BodySetup
     {
-        public BodySpec(Vector3 position, Vector3 velocity, bool box, float size, int layer)
+        public BodySetup(Vector3 position, Vector3 velocity, bool box, float size, int layer)
         {
             Position = position;
             Velocity = velocity;
@@ -37,19 +37,19 @@ internal sealed class PhysicsBenchScene : IDisposable
         public int Layer;
     }
 
-    private readonly List<BodySpec> specs;
+    private readonly List<BodySetup> setups;
 
-    public PhysicsBenchScene(List<BodySpec> specs, bool dynamic, bool gravity, (Vector3 position, Vector3 size)[] walls)
+    public PhysicsBenchScene(List<BodySetup> setups, bool dynamic, bool gravity, (Vector3 position, Vector3 size)[] walls)
     {
-        this.specs = specs;
+        this.setups = setups;
         Host = new HeadlessHost { FrameTime = 0.02f };
         var physics = Host.Engine.Physics;
         if (!gravity) physics.Gravity = Vector3.Zero;
         Host.Engine.Scenes.AddToBuildList(new SceneDefinition("Bench", scene =>
         {
-            for (int i = 0; i < specs.Count; i++)
+            for (int i = 0; i < setups.Count; i++)
             {
-                var s = specs[i];
+                var s = setups[i];
                 var obj = new SceneObject("Body" + i) { Layer = s.Layer };
                 obj.Transform.Position = s.Position;
                 if (s.Box) obj.AddComponent<BoxCollider>().Size = new Vector3(s.Size);
@@ -75,7 +75,7 @@ internal sealed class PhysicsBenchScene : IDisposable
 
         Raw = new World();
         if (!gravity) Raw.Gravity = JVector.Zero;
-        foreach (var s in specs)
+        foreach (var s in setups)
         {
             var body = Raw.CreateRigidBody();
             body.AddShape(s.Box ? new BoxShape(s.Size) : new SphereShape(s.Size * 0.5f));
@@ -107,7 +107,7 @@ internal sealed class PhysicsBenchScene : IDisposable
 
     public World Raw { get; }
 
-    public int Count => specs.Count;
+    public int Count => setups.Count;
 
     /// <summary>Keeps bodies awake in both worlds (a resting pile would otherwise fall asleep during the run).</summary>
     public void KeepAwake()
@@ -116,29 +116,29 @@ internal sealed class PhysicsBenchScene : IDisposable
         Raw.AllowDeactivation = false;
     }
 
-    public static List<BodySpec> Scatter(int count, float extent, float speed, int seed, int layers = 1)
+    public static List<BodySetup> Scatter(int count, float extent, float speed, int seed, int layers = 1)
     {
         var random = new Random(seed);
-        var list = new List<BodySpec>(count);
+        var list = new List<BodySetup>(count);
         for (int i = 0; i < count; i++)
         {
             var p = new Vector3(Next(random, extent), Next(random, extent), Next(random, extent));
             var v = new Vector3(Next(random, speed), Next(random, speed), Next(random, speed));
-            list.Add(new BodySpec(p, v, i % 2 == 1, 1f, i % layers));
+            list.Add(new BodySetup(p, v, i % 2 == 1, 1f, i % layers));
         }
         return list;
     }
 
     /// <summary>Bodies in a column over a walled floor; with gravity they settle into a pile that stays in contact.</summary>
-    public static List<BodySpec> Column(int count, int seed)
+    public static List<BodySetup> Column(int count, int seed)
     {
         var random = new Random(seed);
-        var list = new List<BodySpec>(count);
+        var list = new List<BodySetup>(count);
         for (int i = 0; i < count; i++)
         {
             int x = i % 10, z = (i / 10) % 10, y = i / 100;
             var p = new Vector3(x * 1.1f - 5f + Next(random, 0.05f), 0.6f + y * 1.1f, z * 1.1f - 5f + Next(random, 0.05f));
-            list.Add(new BodySpec(p, Vector3.Zero, i % 2 == 1, 1f, 0));
+            list.Add(new BodySetup(p, Vector3.Zero, i % 2 == 1, 1f, 0));
         }
         return list;
     }

@@ -8,6 +8,7 @@ public static class HeadlessRunner
 {
     public static int Run(LaunchOptions options, PreferenceStore preferences)
     {
+        if (options.Screenshot != null) Log.Warning("--screenshot needs the window; it is ignored with --headless.");
         using var host = new HeadlessHost(preferences);
         GameSetup.Configure(host.Engine);
         GameLauncher.LoadStartScene(host.Engine, options);

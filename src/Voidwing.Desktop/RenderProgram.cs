@@ -7,11 +7,12 @@ namespace Voidwing.Desktop;
 /// <summary>One of the backend's shaders with its uniform locations and a raylib material that uses it.</summary>
 internal sealed unsafe class RenderProgram : IDisposable
 {
-    private RenderProgram(Shader shader, bool lit, bool instanced)
+    private RenderProgram(Shader shader, bool lit, bool instanced, bool fill)
     {
         Shader = shader;
         Lit = lit;
         Instanced = instanced;
+        Fill = fill;
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(shader, "matNormal");
         shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = GetShaderLocation(shader, "colDiffuse");
@@ -29,6 +30,7 @@ internal sealed unsafe class RenderProgram : IDisposable
         RimOpacity = GetShaderLocation(shader, "rimOpacity");
         Tint = GetShaderLocation(shader, "tintColor");
         FillAmount = GetShaderLocation(shader, "fillAmount");
+        FlatShading = GetShaderLocation(shader, "flatShading");
         BoundsMin = GetShaderLocation(shader, "boundsMin");
         BoundsSize = GetShaderLocation(shader, "boundsSize");
         Material = LoadMaterialDefault();
@@ -39,6 +41,7 @@ internal sealed unsafe class RenderProgram : IDisposable
     public Raylib_cs.Material Material;
     public bool Lit { get; }
     public bool Instanced { get; }
+    public bool Fill { get; }
     public int Ambient { get; }
     public int LightDirection { get; }
     public int LightColor { get; }
@@ -50,17 +53,18 @@ internal sealed unsafe class RenderProgram : IDisposable
     public int RimOpacity { get; }
     public int Tint { get; }
     public int FillAmount { get; }
+    public int FlatShading { get; }
     public int BoundsMin { get; }
     public int BoundsSize { get; }
 
-    public static RenderProgram Load(bool lit, bool instanced)
+    public static RenderProgram Load(bool lit, bool instanced, bool fill = false)
     {
-        string vs = Shaders.Build(Shaders.Vertex, instanced);
-        string fs = Shaders.Build(lit ? Shaders.LitFragment : Shaders.UnlitFragment, instanced);
+        string vs = Shaders.Build(Shaders.Vertex, instanced, fill);
+        string fs = Shaders.Build(lit ? Shaders.LitFragment : Shaders.UnlitFragment, instanced, fill);
         Shader shader = LoadShaderFromMemory(vs, fs);
         if (!IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The " + (lit ? "lit" : "unlit") + (instanced ? " instanced" : "") + " shader did not compile.");
-        return new RenderProgram(shader, lit, instanced);
+            throw new InvalidOperationException("The " + (lit ? "lit" : "unlit") + (instanced ? " instanced" : "") + (fill ? " fill" : "") + " shader did not compile.");
+        return new RenderProgram(shader, lit, instanced, fill);
     }
 
     public void SetColor(Voidwing.Platform.Color c) => Material.Maps[0].Color = ColorBytes.From(c);

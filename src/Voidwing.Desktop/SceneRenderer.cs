@@ -23,6 +23,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RenderProgram litInstanced = RenderProgram.Load(lit: true, instanced: true);
     private readonly RenderProgram unlit = RenderProgram.Load(lit: false, instanced: false);
     private readonly RenderProgram unlitInstanced = RenderProgram.Load(lit: false, instanced: true);
+    private readonly RenderProgram litFill = RenderProgram.Load(lit: true, instanced: false, fill: true);
+    private readonly RenderProgram unlitFill = RenderProgram.Load(lit: false, instanced: false, fill: true);
     private readonly List<Camera> cameras = new();
     private readonly List<DrawItem> deferred = new();
     private readonly DrawItemComparer comparer = new();
@@ -32,6 +34,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] planes = new Vector4[6];
     private readonly Ribbon ribbon = new();
     private readonly Dictionary<InstancedMeshRenderer, InstanceCache> instanceCaches = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(PMesh mesh, PMaterial material), Batch> batches = new();
+    private readonly List<(PMesh mesh, PMaterial material)> staleBatches = new();
     private readonly Dictionary<StarField, (PMesh mesh, int version)> starMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly PMaterial defaultOpaque = new("Default");
     private readonly PMaterial defaultAdditive = new("Default-Additive", PBlend.UnlitAdditive);
@@ -48,11 +52,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public PBlend Mode;
     }
 
+    /// <summary>World placement and bounding sphere of each instance of a batch, and the visible ones of this frame.</summary>
     private sealed class InstanceCache
     {
-        public Matrix4x4[] Data = Array.Empty<Matrix4x4>();
+        public Matrix4x4[] World = Array.Empty<Matrix4x4>();
+        public Vector4[] Spheres = Array.Empty<Vector4>();
+        public Matrix4x4[] Visible = Array.Empty<Matrix4x4>();
         public int Version = -1;
         public int TransformVersion = -1;
+        public PMesh? Mesh;
+        public int MeshVersion = -1;
+    }
+
+    /// <summary>Opaque mesh renderers sharing a mesh and material, drawn together as instances.</summary>
+    private sealed class Batch
+    {
+        public Matrix4x4[] Transposed = new Matrix4x4[16];
+        public Matrix4x4 Single;
+        public int Count;
+        public int LastUsed;
     }
 
     /// <summary>Transparent items first (back to front), then additive ones.</summary>
@@ -170,6 +188,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
         }
+        FlushBatches();
         DrawDeferred(cam, eye);
         Rlgl.DrawRenderBatchActive();
         EndBlendMode();
@@ -211,6 +230,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Color amb = world.AmbientColor;
         SetLights(lit, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
         SetLights(litInstanced, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
+        SetLights(litFill, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
     }
 
     private void SetLights(RenderProgram p, Vector3 ambient, Vector3 dir, Vector3 sunColor, int points, Vector3 eye)
@@ -279,17 +299,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOrDefer(MeshRenderer mr, Vector3 eye)
     {
-        var mesh = mr.Mesh;
-        if (mesh == null || mesh.VertexCount == 0) return;
+        if (mr.Mesh == null) return;
         Bounds b = mr.Bounds;
         if (!ViewMath.SphereVisible(planes, b.Center, b.Extents.Length())) return;
+        var mesh = mr.MeshForDistance(Vector3.Distance(b.Center, eye));
+        if (mesh == null || mesh.VertexCount == 0) return;
         Matrix4x4 model = mr.Transform.LocalToWorldMatrix;
         for (int slot = 0; slot < mr.MaterialCount; slot++)
         {
             var mat = mr.GetMaterialAt(slot) ?? defaultOpaque;
-            if (mat.BlendMode == PBlend.LitOpaque) DrawMesh(lit, mesh, mat, model);
-            else deferred.Add(new DrawItem { Renderer = mr, Slot = slot, Distance = Vector3.Distance(b.Center, eye), Mode = mat.BlendMode });
+            if (mat.BlendMode != PBlend.LitOpaque) deferred.Add(new DrawItem { Renderer = mr, Slot = slot, Distance = Vector3.Distance(b.Center, eye), Mode = mat.BlendMode });
+            else if (mat.GetFloat(PMaterial.FillAmountName) < 1f) DrawMesh(lit, mesh, mat, model);
+            else AddToBatch(mesh, mat, model);
         }
+    }
+
+    private void AddToBatch(PMesh mesh, PMaterial mat, in Matrix4x4 model)
+    {
+        if (!batches.TryGetValue((mesh, mat), out var batch))
+        {
+            batch = new Batch();
+            batches[(mesh, mat)] = batch;
+        }
+        if (batch.Count == batch.Transposed.Length) Array.Resize(ref batch.Transposed, batch.Count * 2);
+        if (batch.Count == 0) batch.Single = model;
+        batch.Transposed[batch.Count++] = Matrix4x4.Transpose(model);
+        batch.LastUsed = frame;
+    }
+
+    /// <summary>Draws the collected opaque batches: one mesh draw for a single renderer, one instanced draw for several.</summary>
+    private void FlushBatches()
+    {
+        foreach (var kv in batches)
+        {
+            var batch = kv.Value;
+            if (batch.Count == 0) continue;
+            if (batch.Count == 1) DrawMesh(lit, kv.Key.mesh, kv.Key.material, batch.Single);
+            else DrawInstancedData(litInstanced, kv.Key.mesh, kv.Key.material, batch.Transposed, batch.Count);
+            batch.Count = 0;
+        }
+        if (frame % 600 != 0) return;
+        staleBatches.Clear();
+        foreach (var kv in batches) if (frame - kv.Value.LastUsed > 600) staleBatches.Add(kv.Key);
+        foreach (var key in staleBatches) batches.Remove(key);
     }
 
     private void DrawOrDeferInstanced(InstancedMeshRenderer ir, Vector3 eye)
@@ -325,7 +377,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.SetCullFace(CullFront);
                     Rlgl.EnableBackfaceCulling();
-                    DrawMesh(additive ? unlit : lit, mr.Mesh!, mat, mr.Transform.LocalToWorldMatrix);
+                    DrawMesh(additive ? unlit : lit, mr.MeshForDistance(item.Distance)!, mat, mr.Transform.LocalToWorldMatrix);
                     break;
                 }
                 case InstancedMeshRenderer ir:
@@ -349,6 +401,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMesh(RenderProgram p, PMesh mesh, PMaterial mat, in Matrix4x4 model)
     {
+        if (mat.GetFloat(PMaterial.FillAmountName) < 1f && !p.Instanced) p = p.Lit ? litFill : unlitFill;
         var gpu = meshes.Get(mesh, frame);
         ApplyMaterial(p, mat, mesh);
         Raylib.DrawMesh(gpu, p.Material, Matrix4x4.Transpose(model));
@@ -359,25 +412,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawInstanced(RenderProgram p, InstancedMeshRenderer ir, PMaterial mat)
     {
         var mesh = ir.Mesh!;
-        var gpu = meshes.Get(mesh, frame);
         if (!instanceCaches.TryGetValue(ir, out var cache))
         {
             cache = new InstanceCache();
             instanceCaches[ir] = cache;
         }
-        if (cache.Version != ir.Version || cache.TransformVersion != ir.Transform.Version || cache.Data.Length < ir.Count)
+        int n = ir.Count;
+        if (cache.Version != ir.Version || cache.TransformVersion != ir.Transform.Version || cache.Mesh != mesh || cache.MeshVersion != mesh.Version || cache.World.Length < n)
         {
-            if (cache.Data.Length < ir.Count) cache.Data = new Matrix4x4[ir.Count];
+            if (cache.World.Length < n)
+            {
+                cache.World = new Matrix4x4[n];
+                cache.Spheres = new Vector4[n];
+                cache.Visible = new Matrix4x4[n];
+            }
             Matrix4x4 toWorld = ir.Transform.LocalToWorldMatrix;
             var local = ir.Matrices;
-            for (int i = 0; i < local.Length; i++) cache.Data[i] = Matrix4x4.Transpose(local[i] * toWorld);
+            Vector3 meshCenter = mesh.Bounds.Center;
+            float meshRadius = mesh.Bounds.Extents.Length();
+            for (int i = 0; i < n; i++)
+            {
+                Matrix4x4 w = local[i] * toWorld;
+                cache.World[i] = w;
+                float scale = MathF.Sqrt(MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
+                    MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared())));
+                cache.Spheres[i] = new Vector4(Vector3.Transform(meshCenter, w), meshRadius * scale);
+            }
             cache.Version = ir.Version;
             cache.TransformVersion = ir.Transform.Version;
+            cache.Mesh = mesh;
+            cache.MeshVersion = mesh.Version;
         }
+        // Only the instances inside the view are sent.
+        int visible = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Vector4 sphere = cache.Spheres[i];
+            if (ViewMath.SphereVisible(planes, new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W))
+                cache.Visible[visible++] = Matrix4x4.Transpose(cache.World[i]);
+        }
+        if (visible > 0) DrawInstancedData(p, mesh, mat, cache.Visible, visible);
+    }
+
+    private void DrawInstancedData(RenderProgram p, PMesh mesh, PMaterial mat, Matrix4x4[] transposed, int count)
+    {
+        var gpu = meshes.Get(mesh, frame);
         ApplyMaterial(p, mat, mesh);
-        Raylib.DrawMeshInstanced(gpu, p.Material, cache.Data, ir.Count);
+        Raylib.DrawMeshInstanced(gpu, p.Material, transposed, count);
         DrawCalls++;
-        Triangles += mesh.TriangleCount * ir.Count;
+        Triangles += mesh.TriangleCount * count;
     }
 
     private static void ApplyMaterial(RenderProgram p, PMaterial mat, PMesh mesh)
@@ -390,6 +473,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             p.Set(p.RimColor, mat.GetVector(PMaterial.RimColorName));
             p.Set(p.RimOpacity, mat.GetFloat(PMaterial.RimOpacityName));
+            p.Set(p.FlatShading, mat.GetFloat(PMaterial.FlatShadingName));
         }
         else
         {
@@ -509,5 +593,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litInstanced.Dispose();
         unlit.Dispose();
         unlitInstanced.Dispose();
+        litFill.Dispose();
+        unlitFill.Dispose();
     }
 }

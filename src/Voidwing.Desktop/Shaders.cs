@@ -3,7 +3,7 @@ namespace Voidwing.Desktop;
 /// <summary>GLSL sources of the backend's shaders (OpenGL 3.3 core). INSTANCED builds the per-instance variant.</summary>
 internal static class Shaders
 {
-    public const int MaxPointLights = 8;
+    public const int MaxPointLights = Voidwing.Platform.Light.MaxPointLights;
 
     public const string Vertex = """
         in vec3 vertexPosition;
@@ -52,16 +52,25 @@ internal static class Shaders
         uniform vec4 rimColor;
         uniform float rimOpacity;
         uniform float fillAmount;
+        uniform float flatShading;
         uniform vec3 boundsMin;
         uniform vec3 boundsSize;
         out vec4 finalColor;
         void main()
         {
-            if (fillAmount < 1.0 && (localPosition.x - boundsMin.x) / max(boundsSize.x, 1e-5) > fillAmount) discard;
+        #ifdef FILL
+            if ((localPosition.x - boundsMin.x) / max(boundsSize.x, 1e-5) > fillAmount) discard;
+        #endif
+            vec3 v = normalize(viewPosition - fragPosition);
             vec3 n = normalize(fragNormal);
             // The view mirrors Z, so outward faces reach GL as back faces: a "front" face is seen from inside.
             if (gl_FrontFacing) n = -n;
-            vec3 v = normalize(viewPosition - fragPosition);
+            if (flatShading > 0.5)
+            {
+                // Faceted look from the screen-space slope of the surface, turned towards the viewer.
+                n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+                if (dot(n, v) < 0.0) n = -n;
+            }
             vec3 l = -lightDirection;
             vec3 light = ambientColor + lightColor * max(dot(n, l), 0.0);
             vec3 h = normalize(l + v);
@@ -95,11 +104,15 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            if (fillAmount < 1.0 && (localPosition.x - boundsMin.x) / max(boundsSize.x, 1e-5) > fillAmount) discard;
+        #ifdef FILL
+            if ((localPosition.x - boundsMin.x) / max(boundsSize.x, 1e-5) > fillAmount) discard;
+        #endif
             finalColor = fragColor * colDiffuse * tintColor;
         }
         """;
 
-    public static string Build(string body, bool instanced)
-        => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + body;
+    /// <summary>A shader source: INSTANCED reads per-instance matrices; FILL cuts the mesh at "_FillAmount" along its x extent
+    /// (kept out of the other variants because a discard stops the rasteriser from testing depth before shading).</summary>
+    public static string Build(string body, bool instanced, bool fill)
+        => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (fill ? "#define FILL\n" : "") + body;
 }

@@ -40,6 +40,7 @@ internal static class WindowRunner
             if (!options.BenchRender) SetTargetFPS(60);
             using var engine = new Engine();
             engine.Services.Set(preferences);
+            LocalAdService.Install(engine);
             Voidwing.Content.GameSetup.Configure(engine);
             GameLauncher.LoadStartScene(engine, options);
             return Loop(engine, options);
@@ -54,6 +55,7 @@ internal static class WindowRunner
     {
         using var renderer = new SceneRenderer();
         var ui = new UIRenderer();
+        var advertOverlay = new AdvertOverlay();
         var input = new RaylibInput();
         using var audio = new AudioOutput(engine);
         int frames = 0;
@@ -66,7 +68,8 @@ internal static class WindowRunner
         {
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
             long t0 = clock.ElapsedTicks;
-            input.Feed(engine.Input);
+            if (advertOverlay.HandleInput(engine)) engine.Input.ReleaseAll();
+            else input.Feed(engine.Input);
             engine.Step(frames == 0 ? 1f / 60f : GetFrameTime());
             audio.Pump();
             long t1 = clock.ElapsedTicks;
@@ -74,6 +77,7 @@ internal static class WindowRunner
             renderer.Draw(engine);
             long t2 = clock.ElapsedTicks;
             ui.Draw(engine);
+            advertOverlay.Draw(engine);
             long t3 = clock.ElapsedTicks;
             frames++;
             bool lastFrame = frames >= limit;

@@ -27,10 +27,7 @@ public class EngineLoopAllocationTests
             for (int i = 0; i < 200; i++) scene.CreateObject("B" + i).AddComponent<Busy>();
         });
         host.StepFrames(20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocationMeter.MinBytes(() => host.StepFrames(100)));
     }
 
     [Fact]
@@ -46,12 +43,13 @@ public class EngineLoopAllocationTests
         host.StepFrames(2);
         obj.SetActive(false);
         obj.SetActive(true);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, AllocationMeter.MinBytes(() =>
         {
-            obj.SetActive(false);
-            obj.SetActive(true);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                obj.SetActive(false);
+                obj.SetActive(true);
+            }
+        }));
     }
 }

@@ -26,7 +26,10 @@ public static class RenderBenchScene
         camera.SceneObject.AddComponent<BenchLookAt>();
         ShowcaseScene.AddLights(scene);
 
-        var fighter = ShowcaseMeshes.Fighter(new Color(0.75f, 0.78f, 0.82f), new Color(0.9f, 0.45f, 0.1f));
+        var hullColor = new Color(0.75f, 0.78f, 0.82f);
+        var trimColor = new Color(0.9f, 0.45f, 0.1f);
+        var fighter = ShowcaseMeshes.Fighter(hullColor, trimColor);
+        var fighterFar = ShowcaseMeshes.Fighter(hullColor, trimColor, detail: 0);
         var hull = new Material("BenchHull");
         for (int i = 0; i < ShipCount; i++)
         {
@@ -34,7 +37,7 @@ public static class RenderBenchScene
             var ship = new SceneObject("Ship" + i);
             ship.Transform.Position = new Vector3((x - 4.5f) * 9f, MathF.Sin(i) * 3f, (z - 4.5f) * 9f);
             ship.Transform.Rotation = QuaternionMath.Euler(new Vector3(0f, i * 37f, 0f));
-            MeshRenderer.AddTo(ship, fighter, hull);
+            MeshRenderer.AddTo(ship, fighter, hull).LowDetailMesh = fighterFar;
             scene.Add(ship);
         }
 

@@ -137,7 +137,10 @@ public static class ShowcaseScene
         MeshRenderer.AddTo(shield, mesh, mat);
     }
 
-    /// <summary>A field of rocks in a few instanced batches (one per rock shape), turning slowly.</summary>
+    /// <summary>
+    /// A field of rocks in instanced batches (four shapes, each in a detailed version for big rocks and a 20-triangle
+    /// version for small ones), turning slowly.
+    /// </summary>
     public static SceneObject AddAsteroidField(Scene scene, int count, Vector3 center, float radius, float thickness, int seed)
     {
         var field = new SceneObject("AsteroidField");
@@ -145,13 +148,15 @@ public static class ShowcaseScene
         field.AddComponent<ShowcaseSpin>().degreesPerSecond = 1.5f;
         var rng = new Random(seed);
         const int shapes = 4;
+        const float smallSize = 1.5f;
         var material = new Material("Rock");
-        var batches = new InstancedMeshRenderer[shapes];
-        for (int i = 0; i < shapes; i++)
+        material.SetFloat(Material.FlatShadingName, 1f);
+        var batches = new InstancedMeshRenderer[shapes * 2];
+        for (int i = 0; i < batches.Length; i++)
         {
             var child = field.CreateChild("Rocks" + i);
             batches[i] = child.AddComponent<InstancedMeshRenderer>();
-            batches[i].Mesh = ShowcaseMeshes.Asteroid(seed * 31 + i);
+            batches[i].Mesh = ShowcaseMeshes.Asteroid(seed * 31 + i % shapes, detail: i < shapes ? 1 : 0);
             batches[i].SharedMaterial = material;
         }
         for (int i = 0; i < count; i++)
@@ -161,7 +166,7 @@ public static class ShowcaseScene
             var pos = new Vector3(MathF.Cos(a) * r, ((float)rng.NextDouble() - 0.5f) * thickness, MathF.Sin(a) * r);
             var rot = QuaternionMath.Euler(new Vector3((float)rng.NextDouble() * 360f, (float)rng.NextDouble() * 360f, (float)rng.NextDouble() * 360f));
             float size = 0.4f + MathF.Pow((float)rng.NextDouble(), 3f) * 4f;
-            batches[i % shapes].Add(pos, rot, new Vector3(size));
+            batches[i % shapes + (size < smallSize ? shapes : 0)].Add(pos, rot, new Vector3(size));
         }
         scene.Add(field);
         return field;

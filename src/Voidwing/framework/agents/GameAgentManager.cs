@@ -63,35 +63,35 @@ public class GameAgentManager : Component
     }
 
     /// <summary>Appends the agent (duplicates allowed) and focuses it if asked.</summary>
-    public virtual void Register(GameAgent gameAgent, bool focusThisAgent)
+    public virtual void Register(GameAgent agent, bool focusThisAgent)
     {
-        if (gameAgent == null) return;
-        gameAgents.Add(gameAgent);
-        if (focusThisAgent) SetFocusedGameAgent(gameAgent);
+        if (agent == null) return;
+        gameAgents.Add(agent);
+        if (focusThisAgent) SetFocusedGameAgent(agent);
     }
 
-    public virtual void Unregister(GameAgent gameAgent)
+    public virtual void Unregister(GameAgent agent)
     {
-        if (gameAgent == null) return;
-        if (gameAgent == focusedGameAgent) SetFocusedGameAgent(null);
-        gameAgents.Remove(gameAgent);
+        if (agent == null) return;
+        if (agent == focusedGameAgent) SetFocusedGameAgent(null);
+        gameAgents.Remove(agent);
     }
 
     /// <summary>Moves the focus; the new agent's later enter operations and death are relayed. None clears the focus.</summary>
-    public virtual void SetFocusedGameAgent(GameAgent? gameAgent)
+    public virtual void SetFocusedGameAgent(GameAgent? agent)
     {
         if (focusedGameAgent != null)
         {
             focusedGameAgent.onEnteredVehicle.RemoveListener(focusedVehicleChanged);
             focusedGameAgent.onDied.RemoveListener(focusedAgentDied);
         }
-        focusedGameAgent = gameAgent;
-        if (gameAgent != null)
+        focusedGameAgent = agent;
+        if (agent != null)
         {
-            gameAgent.onEnteredVehicle.AddListener(focusedVehicleChanged);
-            gameAgent.onDied.AddListener(focusedAgentDied);
+            agent.onEnteredVehicle.AddListener(focusedVehicleChanged);
+            agent.onDied.AddListener(focusedAgentDied);
         }
-        onFocusedGameAgentChanged.Invoke(gameAgent);
+        onFocusedGameAgentChanged.Invoke(agent);
     }
 
     public virtual void OnFocusedGameAgentDied() => onFocusedGameAgentDied.Invoke();

@@ -65,10 +65,10 @@ public class Module : Component
     }
 
     /// <summary>Fires the ownership event matching the agent: none, a player or a computer pilot.</summary>
-    public virtual void SetOwner(GameAgent? owner)
+    public virtual void SetOwner(GameAgent? agent)
     {
-        if (owner == null) onNoOwner.Invoke();
-        else if (owner.IsPlayer) onOwnedByPlayer.Invoke();
+        if (agent == null) onNoOwner.Invoke();
+        else if (agent.IsPlayer) onOwnedByPlayer.Invoke();
         else onOwnedByAI.Invoke();
     }
 
@@ -78,12 +78,12 @@ public class Module : Component
     /// <summary>Called by the mount only.</summary>
     public virtual void Unmount() => onUnmounted.Invoke();
 
-    public virtual void SetRootTransform(Transform? rootTransform)
+    public virtual void SetRootTransform(Transform? root)
     {
-        lastRootTransform = rootTransform;
+        lastRootTransform = root;
         hasRootTransform = true;
-        onSetRootTransform.Invoke(rootTransform);
-        for (int i = 0; i < rootTransformUsers.Count; i++) rootTransformUsers[i].RootTransform = rootTransform;
+        onSetRootTransform.Invoke(root);
+        for (int i = 0; i < rootTransformUsers.Count; i++) rootTransformUsers[i].RootTransform = root;
     }
 
     public virtual void SetActivated(bool activate)

@@ -20,16 +20,16 @@ public class VehicleInput : GeneralInput
     }
 
     /// <summary>Uninitialises, then initialises against the vehicle if there is one.</summary>
-    public virtual void SetVehicle(Vehicle? vehicle)
+    public virtual void SetVehicle(Vehicle? v)
     {
         initialized = false;
-        if (vehicle != null) initialized = Initialize(vehicle);
+        if (v != null) initialized = Initialize(v);
     }
 
     /// <summary>Accepts the vehicle unless compatible classes are specified and its class is not among them.</summary>
-    public virtual bool Initialize(Vehicle vehicle)
+    public virtual bool Initialize(Vehicle v)
     {
-        if (specifyCompatibleVehicleClasses && (vehicle.VehicleClass == null || !compatibleVehicleClasses.Contains(vehicle.VehicleClass)))
+        if (specifyCompatibleVehicleClasses && (v.VehicleClass == null || !compatibleVehicleClasses.Contains(v.VehicleClass)))
         {
             if (debugInitialization) Log.Warning(GetType().Name + " failed to initialize. Vehicle is not a compatible vehicle class.");
             return false;

@@ -5,7 +5,8 @@ namespace Voidwing.Platform;
 /// <summary>
 /// Drawing parameters by name: colours and four-vectors ("_Color", "_TintColor", "_RimColor", "_OutlineColor",
 /// "_EffectColor0".."_EffectColor9", "_EffectPosition0"..), floats ("_FillAmount", "_RimOpacity", "_Scale") and
-/// texture offset and scale ("_MainTex"). Unknown names read as zero; writing any name is allowed.
+/// texture offset and scale ("_MainTex"). "_FlatShading" = 1 lights each triangle as a flat facet without
+/// duplicating vertices (cheap faceted rocks). Unknown names read as zero; writing any name is allowed.
 /// </summary>
 public sealed class Material
 {
@@ -17,6 +18,7 @@ public sealed class Material
     public const string RimOpacityName = "_RimOpacity";
     public const string ScaleName = "_Scale";
     public const string MainTextureName = "_MainTex";
+    public const string FlatShadingName = "_FlatShading";
     public const int EffectColorCount = 10;
 
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
@@ -35,6 +37,7 @@ public sealed class Material
         floats[FillAmountName] = 1f;
         floats[RimOpacityName] = 0f;
         floats[ScaleName] = 1f;
+        floats[FlatShadingName] = 0f;
         textures[MainTextureName] = (Vector2.Zero, Vector2.One);
     }
 

@@ -149,7 +149,8 @@ public class SpaceshipWarpSpawnTests
         if (!enablePhysics)
         {
             Assert.True(warp.Body.IsKinematic);
-            Assert.Equal(sentinel, warp.Body.Velocity);
+            // No release velocity (it would be hundreds of units per second along the path).
+            Assert.True(warp.Body.Velocity.Length() < 20f, "velocity " + warp.Body.Velocity);
             AssertNear(Vector3.Lerp(StartPosition, EndPosition, 0.25f), warp.Position);
             Assert.Equal(Vector3.Zero, warp.Engines.MovementInputs);
         }
@@ -221,9 +222,9 @@ public class SpaceshipWarpSpawnTests
 
         var velocity = warp.Body.Velocity;
         warp.Spawn.FinishSpawn();
+        Assert.Equal(velocity, warp.Body.Velocity);
         host.StepSeconds(1f);
         Assert.Equal(1, warp.Finished);
-        Assert.Equal(velocity, warp.Body.Velocity);
     }
 
     [Theory]

@@ -187,12 +187,14 @@ public class CameraCollisionTests
         using var host = Host<CameraEntity>(out _, out var ship);
         ship.AddComponent<Drift>().PerStep = new Vector3(0.01f, 0f, 0.02f);
         host.StepFrames(20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.MinBytes(() => host.StepFrames(100)));
     }
 
+<<<<<<< HEAD
     // Real colliders through the physics world's sphere cast.
+=======
+    // Real colliders through the physics world's sphere cast. Re-enable once the physics queries return hits.
+>>>>>>> main
     [Fact]
     public void Real_colliders_pull_the_camera_in_front_of_the_rock()
     {

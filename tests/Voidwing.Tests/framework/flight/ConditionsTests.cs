@@ -98,8 +98,9 @@ public class ConditionsTests
         gate.Initialize();
         _ = gate.ConditionsMet;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) _ = gate.ConditionsMet;
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, AllocationMeter.MinBytes(() =>
+        {
+            for (int i = 0; i < 1000; i++) _ = gate.ConditionsMet;
+        }));
     }
 }

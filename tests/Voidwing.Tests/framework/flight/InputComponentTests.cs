@@ -156,6 +156,47 @@ public class InputComponentTests
         Assert.False(input.Initialized);
     }
 
+    private sealed class Thrusters : Component
+    {
+    }
+
+    /// <summary>A subclass that needs a component on the vehicle, reporting in the shared forms.</summary>
+    private sealed class ThrusterInput : VehicleInput
+    {
+        public override bool Initialize(Vehicle v)
+        {
+            if (!base.Initialize(v)) return false;
+            if (v.GetComponent<Thrusters>() == null)
+            {
+                ReportMissingComponent(nameof(Thrusters));
+                return false;
+            }
+            ReportInitialized();
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, true, "ThrusterInput failed to initialize - the required Thrusters component was not found on the vehicle.")]
+    [InlineData(true, true, "ThrusterInput successfully initialized.")]
+    [InlineData(false, false, null)]
+    [InlineData(true, false, null)]
+    public void Subclass_initialisation_reports_use_the_shared_forms_only_when_debugging(bool hasThrusters, bool debug, string? line)
+    {
+        var vehicle = new SceneObject("Ship").AddComponent<Vehicle>();
+        if (hasThrusters) vehicle.SceneObject.AddComponent<Thrusters>();
+        var input = new SceneObject("Input").AddComponent<ThrusterInput>();
+        input.debugInitialization = debug;
+        using var log = Log.Capture();
+
+        input.SetVehicle(vehicle);
+
+        Assert.Equal(hasThrusters, input.Initialized);
+        if (line == null) Assert.Empty(log.Entries);
+        else Assert.True(log.Contains(line));
+        Assert.Equal(debug && !hasThrusters ? 1 : 0, log.Warnings.Count());
+    }
+
     [Fact]
     public void A_vehicle_input_binds_its_starting_vehicle_before_the_first_frame_and_not_by_itself()
     {

@@ -255,17 +255,19 @@ public class ObjectPoolTests
         for (int i = 0; i < 5; i++) Cycle();
         var copies = manager.ObjectPools[0].ObjectList.Take(8).Select(o => o.CachedSceneObject).ToList();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long activationOnly = AllocationMeter.MinBytes(() =>
         {
-            foreach (var copy in copies) copy.SetActive(true);
-            foreach (var copy in copies) copy.SetActive(false);
-        }
-        long activationOnly = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Cycle();
-        long pooled = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(activationOnly, pooled);
+            for (int i = 0; i < 100; i++)
+            {
+                foreach (var copy in copies) copy.SetActive(true);
+                foreach (var copy in copies) copy.SetActive(false);
+            }
+        });
+        long pooled = AllocationMeter.MinBytes(() =>
+        {
+            for (int i = 0; i < 100; i++) Cycle();
+        });
+        Assert.Equal(0, activationOnly);
+        Assert.Equal(0, pooled);
     }
 }

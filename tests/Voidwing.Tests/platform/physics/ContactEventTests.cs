@@ -183,12 +183,10 @@ public class ContactEventTests
         host.StepFrames(50);
         int collisionStays = pressed.CollisionStays, triggerStays = drifter.TriggerStays;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.MinBytes(() => host.StepFrames(100));
 
-        Assert.Equal(100, pressed.CollisionStays - collisionStays);
-        Assert.Equal(100, drifter.TriggerStays - triggerStays);
+        Assert.Equal(300, pressed.CollisionStays - collisionStays);
+        Assert.Equal(300, drifter.TriggerStays - triggerStays);
         Assert.Equal(0, allocated);
     }
 
