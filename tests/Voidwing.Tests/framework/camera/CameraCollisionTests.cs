@@ -190,11 +190,7 @@ public class CameraCollisionTests
         Assert.Equal(0, AllocationMeter.MinBytes(() => host.StepFrames(100)));
     }
 
-<<<<<<< HEAD
     // Real colliders through the physics world's sphere cast.
-=======
-    // Real colliders through the physics world's sphere cast. Re-enable once the physics queries return hits.
->>>>>>> main
     [Fact]
     public void Real_colliders_pull_the_camera_in_front_of_the_rock()
     {
