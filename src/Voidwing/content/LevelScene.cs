@@ -24,7 +24,7 @@ public static class LevelScene
     public static void Build(Scene scene, LevelAssets assets)
     {
         var engine = scene.Engine;
-        RenderWorld.Of(engine).AmbientColor = new Color(0.17f, 0.19f, 0.26f);
+        RenderWorld.Of(engine).AmbientColor = new Color(0.27f, 0.29f, 0.37f);
 
         scene.CreateObject(LevelRootName);
         scene.CreateObject("FirstRun").AddComponent<FirstRunInitializer>();

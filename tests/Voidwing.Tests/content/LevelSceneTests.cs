@@ -158,6 +158,14 @@ public class LevelSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_level_in_flight_allocates_nothing_per_frame()
+    {
+        using var host = LevelHost.Start(before: e => GameSetup.EnableScriptedFlight(e));
+        host.StepFrames(60);
+        Assert.Equal(0, AllocationMeter.MinBytes(() => host.StepFrames(60)));
+    }
+
+    [Fact]
     public void Reloading_the_level_spawns_a_fresh_ship_and_the_camera_follows_it()
     {
         using var log = Log.Capture();
