@@ -50,28 +50,28 @@ public class MobileSpacefighterControls : VehicleInput
 
     public TriggerablesManager? triggerablesManager;
 
-    public override void SetVehicle(Vehicle? vehicle)
+    public override void SetVehicle(Vehicle? v)
     {
         // A ship left behind (or destroyed) must not be reached through what was cached for it.
         engines = null;
         triggerablesManager = null;
-        base.SetVehicle(vehicle);
+        base.SetVehicle(v);
     }
 
     /// <summary>Binds to the vehicle's engines and triggerables manager; both are required.</summary>
-    public override bool Initialize(Vehicle vehicle)
+    public override bool Initialize(Vehicle v)
     {
         engines = null;
         triggerablesManager = null;
-        if (!base.Initialize(vehicle)) return false;
+        if (!base.Initialize(v)) return false;
 
-        var foundEngines = vehicle.GetComponentInChildren<VehicleEngines3D>();
+        var foundEngines = v.GetComponentInChildren<VehicleEngines3D>();
         if (foundEngines == null)
         {
             ReportMissingComponent(nameof(VehicleEngines3D));
             return false;
         }
-        var foundManager = vehicle.GetComponentInChildren<TriggerablesManager>();
+        var foundManager = v.GetComponentInChildren<TriggerablesManager>();
         if (foundManager == null)
         {
             ReportMissingComponent(nameof(TriggerablesManager));
