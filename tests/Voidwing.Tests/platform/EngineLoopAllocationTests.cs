@@ -52,4 +52,22 @@ public class EngineLoopAllocationTests
             }
         }));
     }
+
+    [Fact]
+    public void Looking_up_a_path_every_frame_allocates_nothing()
+    {
+        using var host = TestScenes.HostWith(scene =>
+        {
+            var ship = scene.CreateObject("PlayerVehicle");
+            ship.CreateChild("Ship").CreateChild("ModuleMounts").CreateChild("Gun(Clone)");
+        });
+        SceneObject? found = null;
+        long bytes = AllocationMeter.MinBytes(() =>
+        {
+            for (int i = 0; i < 100; i++) found = host.Engine.Scenes.Find("PlayerVehicle/Ship/ModuleMounts/Gun(Clone)");
+        });
+        Assert.Equal("Gun(Clone)", found?.Name);
+        Assert.Null(host.Engine.Scenes.Find("PlayerVehicle/Ship/Missing"));
+        Assert.Equal(0, bytes);
+    }
 }

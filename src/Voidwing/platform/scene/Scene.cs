@@ -56,14 +56,15 @@ public sealed class Scene
     /// <summary>First active object with the name, or at the "a/b/c" path, in hierarchy order.</summary>
     public SceneObject? Find(string nameOrPath)
     {
-        if (nameOrPath.Contains('/'))
+        int slash = nameOrPath.IndexOf('/');
+        if (slash >= 0)
         {
-            int slash = nameOrPath.IndexOf('/');
-            string first = nameOrPath[..slash];
+            var first = nameOrPath.AsSpan(0, slash);
+            var rest = nameOrPath.AsSpan(slash + 1);
             foreach (var root in roots)
             {
-                if (root.Name != first || !root.ActiveInHierarchy || root.IsDestroyed) continue;
-                var t = root.Transform.Find(nameOrPath[(slash + 1)..]);
+                if (!first.SequenceEqual(root.Name.AsSpan()) || !root.ActiveInHierarchy || root.IsDestroyed) continue;
+                var t = root.Transform.Find(rest);
                 if (t != null && t.SceneObject.ActiveInHierarchy && !t.SceneObject.IsDestroyed) return t.SceneObject;
             }
             // A path may also start below a root.

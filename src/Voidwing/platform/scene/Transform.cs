@@ -226,21 +226,27 @@ public sealed class Transform
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// <summary>Finds a descendant by name or by a "a/b/c" path of child names.</summary>
-    public Transform? Find(string path)
+    /// <summary>Finds a descendant by name or by a "a/b/c" path of child names. Allocates nothing.</summary>
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    public Transform? Find(ReadOnlySpan<char> path)
     {
-        Transform? current = this;
-        foreach (var part in path.Split('/'))
+        Transform current = this;
+        while (true)
         {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
             Transform? found = null;
-            foreach (var c in current!.children)
+            var list = current.children;
+            for (int i = 0; i < list.Count; i++)
             {
-                if (c.Name == part) { found = c; break; }
+                if (part.SequenceEqual(list[i].Name.AsSpan())) { found = list[i]; break; }
             }
             if (found == null) return null;
+            if (slash < 0) return found;
             current = found;
+            path = path[(slash + 1)..];
         }
-        return current;
     }
 
     public bool IsChildOf(Transform other)
