@@ -87,8 +87,8 @@ public static class PlayerShipTemplate
 
         var sounds = root.AddComponent<EngineSoundEffectsController>();
         sounds.spaceVehicleEngines = engines;
-        sounds.spaceEnginesCruisingAudio = new AudioSourceVolume(cruising);
-        sounds.spaceEnginesBoostAudio = new AudioSourceVolume(boost);
+        sounds.spaceEnginesCruisingAudio = cruising;
+        sounds.spaceEnginesBoostAudio = boost;
         sounds.maxCruisingAudioVolume = 0.35f;
     }
 

@@ -11,9 +11,9 @@ public class EngineSoundEffectsController : Component
 {
     public Engines? spaceVehicleEngines;
 
-    public IVolumeControl? spaceEnginesCruisingAudio;
+    public AudioSource? spaceEnginesCruisingAudio;
 
-    public IVolumeControl? spaceEnginesBoostAudio;
+    public AudioSource? spaceEnginesBoostAudio;
 
     public float maxCruisingAudioVolume = 1f;
 
@@ -60,16 +60,17 @@ public class EngineSoundEffectsController : Component
         SetVolume(spaceEnginesCruisingAudio, curveValue * maxCruisingAudioVolume);
 
         boostTargetVolume = Mathx.Clamp01(engines.boostInputs.Length());
-        if (spaceEnginesBoostAudio != null)
+        var boostAudio = spaceEnginesBoostAudio;
+        if (boostAudio != null && !boostAudio.IsDestroyed)
         {
-            float current = spaceEnginesBoostAudio.Volume;
+            float current = boostAudio.Volume;
             float speed = current < boostTargetVolume ? boostPositiveVolumeChangeSpeed : boostNegativeVolumeChangeSpeed;
-            spaceEnginesBoostAudio.Volume = Mathx.Lerp(current, boostTargetVolume, speed * Time.DeltaTime);
+            boostAudio.Volume = Mathx.Lerp(current, boostTargetVolume, speed * Time.DeltaTime);
         }
     }
 
-    private static void SetVolume(IVolumeControl? audio, float volume)
+    private static void SetVolume(AudioSource? audio, float volume)
     {
-        if (audio != null) audio.Volume = volume;
+        if (audio != null && !audio.IsDestroyed) audio.Volume = volume;
     }
 }

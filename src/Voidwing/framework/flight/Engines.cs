@@ -75,34 +75,34 @@ public class Engines : Component
         maxMovementInputs = max;
     }
 
-    public virtual void SetMovementInputs(Vector3 inputs)
+    public virtual void SetMovementInputs(Vector3 v)
     {
         if (controlsDisabled) return;
-        movementInputs = ClampPerAxis(inputs, minMovementInputs, maxMovementInputs);
+        movementInputs = ClampPerAxis(v, minMovementInputs, maxMovementInputs);
     }
 
-    public virtual void IncrementMovementInputs(Vector3 delta)
+    public virtual void IncrementMovementInputs(Vector3 d)
     {
         if (controlsDisabled) return;
-        movementInputs = ClampPerAxis(movementInputs + delta, minMovementInputs, maxMovementInputs);
+        movementInputs = ClampPerAxis(movementInputs + d, minMovementInputs, maxMovementInputs);
     }
 
-    public virtual void SetSteeringInputs(Vector3 inputs)
+    public virtual void SetSteeringInputs(Vector3 v)
     {
         if (controlsDisabled) return;
-        steeringInputs = ClampPerAxis(inputs, -Vector3.One, Vector3.One);
+        steeringInputs = ClampPerAxis(v, -Vector3.One, Vector3.One);
     }
 
-    public virtual void IncrementSteeringInputs(Vector3 delta)
+    public virtual void IncrementSteeringInputs(Vector3 d)
     {
         if (controlsDisabled) return;
-        steeringInputs = ClampPerAxis(steeringInputs + delta, -Vector3.One, Vector3.One);
+        steeringInputs = ClampPerAxis(steeringInputs + d, -Vector3.One, Vector3.One);
     }
 
-    public virtual void SetBoostInputs(Vector3 inputs)
+    public virtual void SetBoostInputs(Vector3 v)
     {
         if (controlsDisabled) return;
-        boostInputs = ClampPerAxis(inputs, -Vector3.One, Vector3.One);
+        boostInputs = ClampPerAxis(v, -Vector3.One, Vector3.One);
     }
 
     /// <summary>Zeroes movement, steering and boost, also while controls are disabled.</summary>

@@ -92,7 +92,7 @@ public class VehicleEngines3D : Engines
     public override Vector3 GetCurrentMaxSpeedByAxis(bool withBoost) => MaxSpeedByAxis(withBoost);
 
     /// <summary>Ignores the request (boosts nothing) when any boost resource cannot take one more change.</summary>
-    public override void SetBoostInputs(Vector3 inputs)
+    public override void SetBoostInputs(Vector3 v)
     {
         var handlers = boostResourceHandlers;
         for (int i = 0; i < handlers.Count; i++)
@@ -100,11 +100,11 @@ public class VehicleEngines3D : Engines
             var handler = handlers[i];
             if (handler != null && !handler.Ready(1))
             {
-                inputs = Vector3.Zero;
+                v = Vector3.Zero;
                 break;
             }
         }
-        base.SetBoostInputs(inputs);
+        base.SetBoostInputs(v);
     }
 
     /// <summary>Charges the boost resources while boosting, activated or not; a dry resource ends the boost.</summary>
@@ -151,7 +151,7 @@ public class VehicleEngines3D : Engines
     {
         if (boostInputs.Z > BoostThreshold) return boostSteeringCoefficient;
         float maxZ = GetCurrentMaxSpeedByAxis(false).Z;
-        if (MathF.Abs(maxZ) < Mathx.Epsilon) return 1f;
+        if (Mathx.Approximately(maxZ, 0f)) return 1f;
         float fraction = Mathx.Clamp01(MathF.Abs(body.Velocity.Z / maxZ));
         float scale = steeringBySpeedCurve != null ? steeringBySpeedCurve.Evaluate(fraction) : 1f;
         return float.IsFinite(scale) ? scale : 1f;

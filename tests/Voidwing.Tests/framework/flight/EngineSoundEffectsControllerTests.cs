@@ -9,18 +9,13 @@ public class EngineSoundEffectsControllerTests
 {
     private const float Frame = 0.02f;
 
-    private sealed class FakeAudio : IVolumeControl
-    {
-        public float Volume { get; set; } = 0.7f;
-    }
-
     private sealed class Rig : IDisposable
     {
         public HeadlessHost Host = null!;
         public Engines Engines = null!;
         public EngineSoundEffectsController Sound = null!;
-        public readonly FakeAudio Cruising = new();
-        public readonly FakeAudio Boost = new();
+        public AudioSource Cruising = null!;
+        public AudioSource Boost = null!;
 
         public void Dispose() => Host.Dispose();
     }
@@ -32,6 +27,8 @@ public class EngineSoundEffectsControllerTests
         {
             var obj = new SceneObject("Ship");
             rig.Engines = obj.AddComponent<Engines>();
+            rig.Cruising = obj.AddComponent<AudioSource>();
+            rig.Boost = obj.AddComponent<AudioSource>();
             rig.Sound = obj.AddComponent<EngineSoundEffectsController>();
             rig.Sound.spaceVehicleEngines = rig.Engines;
             rig.Sound.spaceEnginesCruisingAudio = rig.Cruising;
@@ -47,7 +44,7 @@ public class EngineSoundEffectsControllerTests
     public void Creation_silences_both_sounds_then_runs_one_update()
     {
         using var silent = MakeRig();
-        Assert.Equal(0f, silent.Cruising.Volume); // engines not yet activated
+        Assert.Equal(0f, silent.Cruising.Volume); // sources start at full volume; engines not yet activated
         Assert.Equal(0f, silent.Boost.Volume);
 
         using var running = MakeRig(r =>
@@ -131,6 +128,23 @@ public class EngineSoundEffectsControllerTests
         rig.Engines.SetBoostInputs(Vector3.UnitZ);
         rig.Host.StepFrames(3);
         Assert.Equal(1f, rig.Sound.boostTargetVolume);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_destroyed_audio_source_is_left_alone()
+    {
+        using var log = Log.Capture();
+        using var rig = MakeRig();
+        rig.Engines.SetMovementInputs(Vector3.UnitZ);
+        rig.Host.StepFrame();
+        rig.Host.Engine.Destroy(rig.Cruising);
+        rig.Host.StepFrame();
+        rig.Engines.SetMovementInputs(Vector3.Zero);
+        rig.Engines.SetBoostInputs(Vector3.UnitZ);
+        rig.Host.StepFrames(2);
+        Assert.Equal(0.6f, rig.Cruising.Volume, 4); // no longer written
+        Assert.True(rig.Boost.Volume > 0f); // the other sound still follows
         Assert.Empty(log.Entries);
     }
 }
