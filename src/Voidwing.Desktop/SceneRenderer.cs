@@ -496,7 +496,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int total = line.Loop ? n + 1 : n;
         for (int i = 0; i < total; i++)
         {
-            float t = total == 1 ? 0f : (float)i / (total - 1);
+            float t = line.FractionAt(i);
             ribbon.Add(line.GetWorldPosition(i % n), line.WidthAt(t), line.ColorAt(t) * tint);
         }
         SubmitRibbon(eye);

@@ -3,19 +3,31 @@ using System.Numerics;
 namespace Voidwing.Platform;
 
 /// <summary>
-/// A ribbon through a list of points, facing the camera, with width and colour running from start to end.
+/// A ribbon through a list of points, facing the camera, with width and colour running from start to end; the width
+/// is the start/end blend shaped by <see cref="WidthCurve"/>.
 /// Points are in world space, or in the object's local space when <see cref="UseWorldSpace"/> is false.
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
     private Vector3[] positions = new Vector3[2];
     private int count = 2;
+    private AnimationCurve widthCurve = RendererCurves.ConstantOne();
 
     public bool UseWorldSpace { get; set; } = true;
 
     public float StartWidth { get; set; } = 0.1f;
 
     public float EndWidth { get; set; } = 0.1f;
+
+    /// <summary>
+    /// Factor on the start/end width blend by fraction along the line (0 start, 1 end); constant 1 by default.
+    /// With equal start and end widths the curve alone gives the shape.
+    /// </summary>
+    public AnimationCurve WidthCurve
+    {
+        get => widthCurve;
+        set => widthCurve = RendererCurves.OrConstantOne(value, this, nameof(WidthCurve));
+    }
 
     public Color StartColor { get; set; } = Color.White;
 
@@ -64,7 +76,19 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>Width at a fraction 0 (start) .. 1 (end) of the line.</summary>
-    public float WidthAt(float t) => Mathx.Lerp(StartWidth, EndWidth, t);
+    public float WidthAt(float t)
+    {
+        // The negated comparison also sends NaN to the start.
+        t = !(t > 0f) ? 0f : t > 1f ? 1f : t;
+        return Mathx.Lerp(StartWidth, EndWidth, t) * widthCurve.Evaluate(t);
+    }
+
+    /// <summary>Fraction along the line (0 .. 1) of drawn point i, counting the closing point of a loop.</summary>
+    public float FractionAt(int index)
+    {
+        int total = Loop ? count + 1 : count;
+        return total <= 1 ? 0f : Mathx.Clamp01((float)index / (total - 1));
+    }
 
     public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
 
@@ -74,9 +98,14 @@ public sealed class LineRenderer : Renderer
         {
             if (count == 0) return new Bounds(Transform.Position, default);
             var b = new Bounds(GetWorldPosition(0), default);
-            for (int i = 1; i < count; i++) b = b.Encapsulate(GetWorldPosition(i));
-            float w = MathF.Max(StartWidth, EndWidth) * 0.5f;
-            return new Bounds(b.Center, b.Extents + new Vector3(w));
+            float w = MathF.Abs(WidthAt(0f));
+            int total = Loop ? count + 1 : count;
+            for (int i = 1; i < total; i++)
+            {
+                if (i < count) b = b.Encapsulate(GetWorldPosition(i));
+                w = MathF.Max(w, MathF.Abs(WidthAt(FractionAt(i))));
+            }
+            return new Bounds(b.Center, b.Extents + new Vector3(w * 0.5f));
         }
     }
 }

@@ -5,9 +5,10 @@ namespace Voidwing.Platform;
 /// <summary>
 /// Emits and simulates particles in game time: a rate per second and bursts within a cycle of
 /// <see cref="Duration"/> seconds, lifetime, speed, size and colour over life, drag and gravity. Drawn as
-/// camera-facing quads with its material (additive by default). Size over life is a blend from 1 to
-/// <see cref="EndSizeMultiplier"/> and colour a blend from the start colour to <see cref="EndColor"/>, unless the
-/// over-life functions are set.
+/// camera-facing quads with its material (additive by default). Over a particle's life its size is the start size
+/// times a blend from 1 to <see cref="EndSizeMultiplier"/> times <see cref="SizeOverLifetime"/>, and its colour a
+/// blend from the start colour to <see cref="EndColor"/> times <see cref="ColorOverLifetime"/>; the curve and
+/// gradient are identities by default.
 /// </summary>
 [ExecutionOrder(1000)]
 public sealed class ParticleSystem : Renderer
@@ -19,6 +20,8 @@ public sealed class ParticleSystem : Renderer
     private int nextBurst;
     private bool emitting;
     private Random? random;
+    private AnimationCurve sizeOverLifetime = RendererCurves.ConstantOne();
+    private Gradient colorOverLifetime = new();
 
     public float Duration { get; set; } = 5f;
     public bool Loop { get; set; } = true;
@@ -36,11 +39,25 @@ public sealed class ParticleSystem : Renderer
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
     public float EndSizeMultiplier { get; set; } = 1f;
 
-    /// <summary>Size factor over normalised age; replaces the 1 to <see cref="EndSizeMultiplier"/> blend.</summary>
-    public Func<float, float>? SizeOverLifetime { get; set; }
+    /// <summary>
+    /// Size factor by normalised age (0 to 1), on top of the 1 to <see cref="EndSizeMultiplier"/> blend; constant 1 by
+    /// default.
+    /// </summary>
+    public AnimationCurve SizeOverLifetime
+    {
+        get => sizeOverLifetime;
+        set => sizeOverLifetime = RendererCurves.OrConstantOne(value, this, nameof(SizeOverLifetime));
+    }
 
-    /// <summary>Colour over normalised age, multiplied by the start colour; replaces the blend to <see cref="EndColor"/>.</summary>
-    public Func<float, Color>? ColorOverLifetime { get; set; }
+    /// <summary>
+    /// Colour factor by normalised age, on top of the blend to <see cref="EndColor"/>; white and opaque by default.
+    /// With <see cref="EndColor"/> equal to the start colour the gradient alone tints and fades.
+    /// </summary>
+    public Gradient ColorOverLifetime
+    {
+        get => colorOverLifetime;
+        set => colorOverLifetime = RendererCurves.OrWhite(value, this, nameof(ColorOverLifetime));
+    }
 
     /// <summary>Particles per second while playing.</summary>
     public float EmissionRate { get; set; } = 10f;
@@ -176,8 +193,8 @@ public sealed class ParticleSystem : Renderer
     private void Refresh(ref Particle p)
     {
         float t = p.NormalizedAge;
-        p.Size = p.StartSize * (SizeOverLifetime?.Invoke(t) ?? Mathx.LerpUnclamped(1f, EndSizeMultiplier, t));
-        p.Color = ColorOverLifetime != null ? p.StartColor * ColorOverLifetime(t) : Color.Lerp(p.StartColor, EndColor, t);
+        p.Size = p.StartSize * Mathx.LerpUnclamped(1f, EndSizeMultiplier, t) * sizeOverLifetime.Evaluate(t);
+        p.Color = Color.Lerp(p.StartColor, EndColor, t) * colorOverLifetime.Evaluate(t);
     }
 
     private void Spawn(in Matrix4x4 toWorld)

@@ -5,8 +5,8 @@ namespace Voidwing.Platform;
 /// <summary>
 /// A ribbon left behind a moving object: a point is recorded whenever the object has moved
 /// <see cref="MinVertexDistance"/> since the last one, and points older than <see cref="Time"/> game seconds
-/// drop off the tail. Width and colour run from the head (0) to the tail (1); <see cref="WidthCurve"/>, when set,
-/// replaces the start/end width blend.
+/// drop off the tail. Width and colour run from the head (0) to the tail (1): the width is the start/end blend shaped
+/// by <see cref="WidthCurve"/> and scaled by <see cref="WidthMultiplier"/>.
 /// </summary>
 [ExecutionOrder(1000)]
 public sealed class TrailRenderer : Renderer
@@ -14,6 +14,7 @@ public sealed class TrailRenderer : Renderer
     private Vector3[] points = new Vector3[32];
     private float[] times = new float[32];
     private int count;
+    private AnimationCurve widthCurve = RendererCurves.ConstantOne();
 
     /// <summary>Seconds a point stays on the trail.</summary>
     public new float Time { get; set; } = 1f;
@@ -24,8 +25,15 @@ public sealed class TrailRenderer : Renderer
 
     public float EndWidth { get; set; }
 
-    /// <summary>Width as a function of the fraction along the trail (0 head, 1 tail), times <see cref="WidthMultiplier"/>.</summary>
-    public Func<float, float>? WidthCurve { get; set; }
+    /// <summary>
+    /// Factor on the start/end width blend by fraction along the trail (0 head, 1 tail); constant 1 by default.
+    /// With equal start and end widths the curve alone gives the shape.
+    /// </summary>
+    public AnimationCurve WidthCurve
+    {
+        get => widthCurve;
+        set => widthCurve = RendererCurves.OrConstantOne(value, this, nameof(WidthCurve));
+    }
 
     public float WidthMultiplier { get; set; } = 1f;
 
@@ -75,7 +83,11 @@ public sealed class TrailRenderer : Renderer
 
     /// <summary>Width at a fraction 0 (head) .. 1 (tail).</summary>
     public float WidthAt(float t)
-        => (WidthCurve != null ? WidthCurve(Mathx.Clamp01(t)) : Mathx.Lerp(StartWidth, EndWidth, t)) * WidthMultiplier;
+    {
+        // The negated comparison also sends NaN to the start.
+        t = !(t > 0f) ? 0f : t > 1f ? 1f : t;
+        return Mathx.Lerp(StartWidth, EndWidth, t) * widthCurve.Evaluate(t) * WidthMultiplier;
+    }
 
     public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
 
@@ -122,9 +134,13 @@ public sealed class TrailRenderer : Renderer
         {
             if (count == 0) return new Bounds(Transform.Position, default);
             var b = new Bounds(points[0], default);
-            for (int i = 1; i < count; i++) b = b.Encapsulate(points[i]);
-            float w = MathF.Max(StartWidth, EndWidth) * WidthMultiplier * 0.5f;
-            return new Bounds(b.Center, b.Extents + new Vector3(w));
+            float w = MathF.Abs(WidthAt(AgeFraction(0)));
+            for (int i = 1; i < count; i++)
+            {
+                b = b.Encapsulate(points[i]);
+                w = MathF.Max(w, MathF.Abs(WidthAt(AgeFraction(i))));
+            }
+            return new Bounds(b.Center, b.Extents + new Vector3(w * 0.5f));
         }
     }
 

@@ -53,6 +53,81 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Size_curve_and_colour_gradient_multiply_the_start_to_end_blends()
+    {
+        var (host, ps) = Host(p =>
+        {
+            p.EmissionRate = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, 10));
+            p.StartLifetime = 1f;
+            p.StartSize = 2f;
+            p.EndSizeMultiplier = 3f;
+            p.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+            p.StartColor = Color.White;
+            p.EndColor = new Color(1f, 0f, 0f, 1f);
+            p.ColorOverLifetime = new Gradient(
+                new[] { new GradientColorKey(new Color(1f, 1f, 0f), 0f), new GradientColorKey(new Color(1f, 1f, 0f), 1f) },
+                new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) });
+        });
+        using var _ = host;
+
+        host.StepFrames(30);
+        Particle p = ps.Particles[0];
+        float t = p.NormalizedAge;
+        Assert.InRange(t, 0.45f, 0.55f);
+        // Size: start 2 x blend (1 -> 3) x curve (1 -> 0); at half life 2 x 2 x 0.5.
+        Assert.Equal(2f * (1f + 2f * t) * (1f - t), p.Size, 4);
+        Assert.InRange(p.Size, 1.9f, 2.1f);
+        // Colour: blend white -> red, times yellow fading out.
+        Assert.Equal(1f, p.Color.R, 4);
+        Assert.Equal(1f - t, p.Color.G, 4);
+        Assert.Equal(0f, p.Color.B, 4);
+        Assert.Equal(1f - t, p.Color.A, 4);
+    }
+
+    [Fact]
+    public void Simulating_with_curves_and_gradients_allocates_nothing_per_frame()
+    {
+        var (host, ps) = Host(p =>
+        {
+            p.EmissionRate = 200f;
+            p.StartLifetime = 0.5f;
+            p.SizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 1f), new Keyframe(1f, 0.3f));
+            p.ColorOverLifetime = new Gradient(
+                new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(new Color(1f, 0.5f, 0f), 0.5f) },
+                new[] { new GradientAlphaKey(1f, 0.6f), new GradientAlphaKey(0f, 1f) });
+        });
+        using var _ = host;
+
+        host.StepFrames(120);
+        Assert.True(ps.ParticleCount > 50);
+        Assert.Equal(0, AllocationMeter.MinBytes(() => host.StepFrames(60)));
+    }
+
+    [Fact]
+    public void Null_curve_or_gradient_falls_back_to_the_identity_with_a_warning()
+    {
+        var (host, ps) = Host(p =>
+        {
+            p.EmissionRate = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, 5));
+            p.StartSize = 2f;
+            p.StartColor = new Color(0.5f, 0.5f, 0.5f, 1f);
+            p.EndColor = p.StartColor;
+        });
+        using var _ = host;
+        using var log = Log.Capture();
+
+        ps.SizeOverLifetime = null!;
+        ps.ColorOverLifetime = null!;
+        host.StepFrames(10);
+
+        Assert.Equal(2, log.Warnings.Count());
+        Assert.Equal(2f, ps.Particles[0].Size, 4);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), ps.Particles[0].Color);
+    }
+
+    [Fact]
     public void Rate_emission_follows_game_time_and_stops_after_a_non_looping_cycle()
     {
         var (host, ps) = Host(p =>

@@ -58,6 +58,53 @@ public class TrailAndLineTests
         Assert.Equal(new Vector3(-100f, 0f, 0f), trail.GetPosition(0));
     }
 
+    [Theory]
+    [InlineData(0f, 2f)]      // blend 2 x curve 1
+    [InlineData(0.5f, 3f)]    // blend 1.5 x curve 2
+    [InlineData(1f, 1f)]      // blend 1 x curve 1
+    [InlineData(-1f, 2f)]     // clamped to the head
+    [InlineData(float.NaN, 2f)]
+    public void A_trail_width_is_the_start_to_end_blend_times_its_curve_and_multiplier(float t, float expected)
+    {
+        TrailRenderer? trail = null;
+        using var host = TestScenes.HostWith(scene => trail = scene.CreateObject("Ship").AddComponent<TrailRenderer>());
+        Assert.Equal(1f, trail!.WidthAt(0f));
+        Assert.Equal(0.5f, trail.WidthAt(0.5f));
+        trail.StartWidth = 2f;
+        trail.EndWidth = 1f;
+        trail.WidthMultiplier = 2f;
+        trail.WidthCurve = new AnimationCurve(new Keyframe(0f, 0.5f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0.5f));
+
+        Assert.Equal(expected, trail.WidthAt(t), 4);
+    }
+
+    [Fact]
+    public void A_line_width_curve_shapes_the_ribbon_and_widens_its_bounds()
+    {
+        LineRenderer? line = null;
+        using var host = TestScenes.HostWith(scene => line = scene.CreateObject("Beam").AddComponent<LineRenderer>());
+        line!.SetPositions(new[] { Vector3.Zero, new Vector3(0f, 0f, 5f), new Vector3(0f, 0f, 10f) });
+        Assert.Equal(0.1f, line.WidthAt(0.5f), 4);
+        Assert.Equal(0.05f, line.Bounds.Extents.X, 4);
+
+        line.WidthCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.5f, 4f), new Keyframe(1f, 1f));
+
+        Assert.Equal(0.5f, line.FractionAt(1));
+        Assert.Equal(0.4f, line.WidthAt(line.FractionAt(1)), 4);
+        Assert.Equal(0.1f, line.WidthAt(line.FractionAt(2)), 4);
+        Assert.Equal(0.2f, line.Bounds.Extents.X, 4);
+        Assert.Equal(5.2f, line.Bounds.Extents.Z, 4);
+
+        line.Loop = true;
+        Assert.Equal(1f / 3f, line.FractionAt(1), 4);
+        Assert.Equal(1f, line.FractionAt(3));
+
+        using var log = Log.Capture();
+        line.WidthCurve = null!;
+        Assert.Single(log.Warnings);
+        Assert.Equal(0.1f, line.WidthAt(0.5f), 4);
+    }
+
     [Fact]
     public void A_ribbon_spreads_each_point_across_the_line_and_the_view_by_half_its_width()
     {
