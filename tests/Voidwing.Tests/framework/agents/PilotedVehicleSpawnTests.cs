@@ -61,8 +61,8 @@ public class PilotedVehicleSpawnTests
             scene.Add((ship = AgentKit.Ship("SceneShip")).SceneObject);
             s.instantiatePilot = false;
             s.instantiateVehicle = false;
-            s.scenePilot = agent;
-            s.sceneVehicle = ship;
+            s.pilotReference = agent;
+            s.vehicleReference = ship;
             s.enterVehicleOnCreated = false;
         });
         Assert.Same(agent, spawn.Pilot);
