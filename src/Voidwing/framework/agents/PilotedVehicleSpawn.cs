@@ -17,20 +17,20 @@ public class PilotedVehicleSpawn : Component
     /// <summary>Authoring reference only; the spawn point used is <see cref="SpawnTransform"/>.</summary>
     public Transform? spawnTransform;
 
-    /// <summary>Pilot template (root carries a <see cref="GameAgent"/>), copied when <see cref="instantiatePilot"/>.</summary>
-    public Template? pilotReference;
-
-    /// <summary>The scene agent used as the pilot when <see cref="instantiatePilot"/> is false.</summary>
-    public GameAgent? scenePilot;
+    /// <summary>
+    /// Pilot template (root carries a <see cref="GameAgent"/>), copied when <see cref="instantiatePilot"/>, or a
+    /// scene agent used itself when it is false.
+    /// </summary>
+    public SpawnReference<GameAgent>? pilotReference;
 
     public bool instantiatePilot = true;
     public GameAgent? spawnedPilot;
 
-    /// <summary>Vehicle template (root carries a <see cref="Vehicle"/>), copied when <see cref="instantiateVehicle"/>.</summary>
-    public Template? vehicleReference;
-
-    /// <summary>The scene vehicle used when <see cref="instantiateVehicle"/> is false.</summary>
-    public Vehicle? sceneVehicle;
+    /// <summary>
+    /// Vehicle template (root carries a <see cref="Vehicle"/>), copied when <see cref="instantiateVehicle"/>, or a
+    /// scene vehicle used itself when it is false.
+    /// </summary>
+    public SpawnReference<Vehicle>? vehicleReference;
 
     public bool instantiateVehicle = true;
     public Vehicle? spawnedVehicle;
@@ -42,10 +42,12 @@ public class PilotedVehicleSpawn : Component
     public GameEvent onDestroyed = new();
 
     private readonly Action vehicleDestroyed;
+    private readonly Func<Template, SceneObject> copyUnderSpawn;
 
     public PilotedVehicleSpawn()
     {
         vehicleDestroyed = OnVehicleDestroyed;
+        copyUnderSpawn = CopyUnderSpawn;
     }
 
     public virtual Transform SpawnTransform => Transform;
@@ -80,8 +82,8 @@ public class PilotedVehicleSpawn : Component
     {
         if (created) return;
 
-        spawnedPilot = instantiatePilot ? CopyUnderSpawn<GameAgent>(pilotReference, "pilot") : scenePilot;
-        spawnedVehicle = instantiateVehicle ? CopyUnderSpawn<Vehicle>(vehicleReference, "vehicle") : sceneVehicle;
+        spawnedPilot = pilotReference?.Resolve(instantiatePilot, copyUnderSpawn, Name);
+        spawnedVehicle = vehicleReference?.Resolve(instantiateVehicle, copyUnderSpawn, Name);
         if (spawnedPilot == null) Log.Warning(Name + ": no pilot is available for the piloted vehicle spawn.");
         if (spawnedVehicle == null) Log.Warning(Name + ": no vehicle is available for the piloted vehicle spawn.");
 
@@ -142,14 +144,11 @@ public class PilotedVehicleSpawn : Component
         }
     }
 
-    private T? CopyUnderSpawn<T>(Template? template, string what) where T : Component
+    private SceneObject CopyUnderSpawn(Template template)
     {
-        if (template == null) return null;
         var parent = SpawnTransform;
         var copy = Instantiate(template, parent.Position, parent.Rotation, parent);
         copy.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-        var component = copy.GetComponent<T>();
-        if (component == null) Log.Warning(Name + ": the " + what + " template " + template.Name + " has no " + typeof(T).Name + " on its root.");
-        return component;
+        return copy;
     }
 }

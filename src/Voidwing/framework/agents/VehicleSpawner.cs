@@ -42,16 +42,23 @@ public class VehicleSpawner : Component
 
     public VehicleOccupantType startingOccupantType = VehicleOccupantType.Scene;
 
-    /// <summary>The scene agent that enters with <see cref="VehicleOccupantType.Scene"/>.</summary>
-    public GameAgent? startingOccupant;
-
-    /// <summary>The agent template copied with <see cref="VehicleOccupantType.SpawnFromTemplate"/>; its root carries a <see cref="GameAgent"/>.</summary>
-    public Template? startingOccupantTemplate;
+    /// <summary>
+    /// The scene agent that enters with <see cref="VehicleOccupantType.Scene"/>, or the agent template (its root
+    /// carries a <see cref="GameAgent"/>) copied with <see cref="VehicleOccupantType.SpawnFromTemplate"/>.
+    /// </summary>
+    public SpawnReference<GameAgent>? startingOccupant;
 
     public GameEvent<Vehicle> onVehicleSpawned = new();
 
     /// <summary>The ship created in template mode.</summary>
     public Vehicle? vehicleSpawnController;
+
+    private readonly Func<Template, SceneObject> copyAtOrigin;
+
+    public VehicleSpawner()
+    {
+        copyAtOrigin = CopyAtOrigin;
+    }
 
     public Transform SpawnPoint => vehicleSpawnPoint.IsAlive() ? vehicleSpawnPoint! : Transform;
 
@@ -199,17 +206,15 @@ public class VehicleSpawner : Component
                 else Log.Error(NoFocusedAgentError);
                 break;
             case VehicleOccupantType.SpawnFromTemplate:
-                if (startingOccupantTemplate == null) break;
-                var copy = Instantiate(startingOccupantTemplate, Vector3.Zero, Quaternion.Identity);
-                var agent = copy.GetComponent<GameAgent>();
-                if (agent != null) agent.EnterVehicle(ship);
-                else Log.Warning(Name + ": the occupant template " + startingOccupantTemplate.Name + " has no GameAgent on its root.");
+                startingOccupant?.Resolve(true, copyAtOrigin, Name)?.EnterVehicle(ship);
                 break;
             default:
-                if (startingOccupant.IsAlive()) startingOccupant!.EnterVehicle(ship);
+                startingOccupant?.Resolve(false, copyAtOrigin, Name)?.EnterVehicle(ship);
                 break;
         }
     }
+
+    private SceneObject CopyAtOrigin(Template template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
 
     private SceneObject InstantiateAtSpawnPoint(Template template)
     {

@@ -15,7 +15,9 @@ public class CameraController : Component
     /// <summary>Without a starting view, select the target's first viewpoint.</summary>
     public bool defaultToFirstAvailableView = true;
 
-    protected CameraEntity? cameraEntity;
+    /// <summary>The rig this controller drives; set by the rig.</summary>
+    public CameraEntity? cameraEntity;
+
     protected bool controllerEnabled;
     protected bool initialized;
 

@@ -43,10 +43,19 @@ public class CameraEntity : Component
     public GameEvent<CameraViewTarget> onCameraViewTargetChanged = new();
 
     protected CameraTarget? cameraTarget;
-    protected bool controllerOverriding;
-    protected RaycastHitComparer raycastHitComparer = new();
-    protected Routine? cameraCollisionRoutine;
-    protected List<CameraController> cameraControllers = new();
+
+    /// <summary>A camera controller drives the rig for the current target.</summary>
+    public bool controllerOverriding;
+
+    /// <summary>Sorts the obstacle hits, nearest first; made at creation.</summary>
+    public RaycastHitComparer raycastHitComparer = new();
+
+    /// <summary>The running obstacle routine, while the rig is enabled.</summary>
+    public Routine? cameraCollisionRoutine;
+
+    /// <summary>The controllers in the rig's hierarchy, found at creation.</summary>
+    public List<CameraController> cameraControllers = new();
+
     protected CameraViewTarget? currentViewTarget;
     protected bool hasCameraViewTarget;
 

@@ -7,8 +7,10 @@ public class SecondaryCamera : Component
 {
     public List<SecondaryCameraViewSettings> viewSettings = new();
 
-    protected CameraEntity? cameraEntity;
-    protected Camera? m_Camera;
+    public CameraEntity? cameraEntity;
+
+    /// <summary>The camera on this object, found at creation.</summary>
+    public Camera? m_Camera;
 
     private readonly Action<CameraViewTarget> onViewTargetChanged;
 

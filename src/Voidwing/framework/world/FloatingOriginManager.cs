@@ -28,7 +28,9 @@ public class FloatingOriginManager : Component
     /// <summary>Where the starting origin now lies: the sum of all shifts.</summary>
     public Vector3 floatingOriginPosition;
 
-    private readonly List<FloatingOriginObject> floatingOriginObjects = new();
+    /// <summary>Registered objects in order of registration, no duplicates; change it through <see cref="Register"/> and <see cref="Deregister"/>.</summary>
+    public readonly List<FloatingOriginObject> floatingOriginObjects = new();
+
     private readonly HashSet<FloatingOriginObject> registered = new();
     private readonly List<FloatingOriginObject> shiftSnapshot = new();
     private bool shifting;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Voidwing.Platform;
 
 namespace Kelm.FloatingOriginSystem;
@@ -10,7 +11,8 @@ namespace Kelm.FloatingOriginSystem;
 /// </summary>
 public class FloatingOriginObject : Component
 {
-    public List<IShiftableTrail> trailRenderers = new();
+    /// <summary>Trails carried across shifts: those on this object and its children, found at creation.</summary>
+    public List<TrailRenderer> trailRenderers = new();
 
     /// <summary>Trail points saved before a shift, one list per trail, in each trail's local frame.</summary>
     public List<List<Vector3>> trailPositions = new();
@@ -39,7 +41,7 @@ public class FloatingOriginObject : Component
 
     protected internal override void Awake()
     {
-        foreach (var trail in GetComponentsInChildren<IShiftableTrail>(includeInactive: true))
+        foreach (var trail in GetComponentsInChildren<TrailRenderer>(includeInactive: true))
         {
             if (!trailRenderers.Contains(trail)) trailRenderers.Add(trail);
         }
@@ -71,7 +73,7 @@ public class FloatingOriginObject : Component
             var trail = trailRenderers[i];
             var saved = trailPositions[i];
             saved.Clear();
-            if (trail == null) continue;
+            if (!trail.IsAlive()) continue;
             var frame = trail.Transform;
             int count = trail.PositionCount;
             for (int p = 0; p < count; p++) saved.Add(frame.InverseTransformPoint(trail.GetPosition(p)));
@@ -87,11 +89,11 @@ public class FloatingOriginObject : Component
         for (int i = 0; i < trailRenderers.Count && i < trailPositions.Count; i++)
         {
             var trail = trailRenderers[i];
-            if (trail == null) continue;
+            if (!trail.IsAlive()) continue;
             var frame = trail.Transform;
             var saved = trailPositions[i];
             for (int p = 0; p < saved.Count; p++) saved[p] = frame.TransformPoint(saved[p]);
-            trail.SetPositions(saved);
+            trail.SetPositions(CollectionsMarshal.AsSpan(saved));
         }
         onPostOriginShift.Invoke();
     }

@@ -12,8 +12,13 @@ namespace Kelm.Pooling;
 public class ObjectPool : Component
 {
     private Template? template;
-    private int defaultStartingUnits = 3;
-    private readonly List<PooledObject> objectList = new();
+
+    /// <summary>Free copies made before the pool's first frame.</summary>
+    public int defaultStartingUnits = 3;
+
+    /// <summary>Every copy the pool has made, in order of creation (destroyed copies are dropped).</summary>
+    public readonly List<PooledObject> objectList = new();
+
     private readonly PriorityQueue<PoolCopyTracker, long> freeCopies = new();
     private long nextCreationIndex;
 
@@ -31,14 +36,12 @@ public class ObjectPool : Component
         }
     }
 
-    /// <summary>Free copies made before the pool's first frame.</summary>
     public int DefaultStartingUnits
     {
         get => defaultStartingUnits;
         set => defaultStartingUnits = value;
     }
 
-    /// <summary>Every copy the pool has made, in order of creation (destroyed copies are dropped).</summary>
     public IReadOnlyList<PooledObject> ObjectList => objectList;
 
     protected internal override void Start()

@@ -12,14 +12,16 @@ public class PoolManager : Component
 {
     public static PoolManager? Instance => Singleton<PoolManager>.Instance;
 
-    private readonly List<ObjectPool> objectPools = new();
+    /// <summary>Every pool known to the manager, in order of registration.</summary>
+    public readonly List<ObjectPool> objectPools = new();
+
     private readonly Dictionary<string, ObjectPool> poolsByName = new(StringComparer.Ordinal);
     private readonly Dictionary<Template, ObjectPool> poolsByTemplate = new();
     private readonly HashSet<Template> reportedSharedNames = new();
     private bool lookupsStale = true;
+    private int indexedPoolCount;
     private bool isInstance;
 
-    /// <summary>Every pool known to the manager, in order of registration.</summary>
     public IReadOnlyList<ObjectPool> ObjectPools => objectPools;
 
     protected internal override void Awake()
@@ -112,8 +114,9 @@ public class PoolManager : Component
     // whose object is gone are skipped.
     private void RefreshLookups()
     {
-        if (!lookupsStale) return;
+        if (!lookupsStale && indexedPoolCount == objectPools.Count) return;
         lookupsStale = false;
+        indexedPoolCount = objectPools.Count;
         poolsByName.Clear();
         poolsByTemplate.Clear();
         foreach (var pool in objectPools)

@@ -61,8 +61,8 @@ public class PilotedVehicleSpawnTests
             scene.Add((ship = AgentKit.Ship("SceneShip")).SceneObject);
             s.instantiatePilot = false;
             s.instantiateVehicle = false;
-            s.scenePilot = agent;
-            s.sceneVehicle = ship;
+            s.pilotReference = agent;
+            s.vehicleReference = ship;
             s.enterVehicleOnCreated = false;
         });
         Assert.Same(agent, spawn.Pilot);
@@ -73,6 +73,30 @@ public class PilotedVehicleSpawnTests
 
         ship.Destroy();
         Assert.True(spawn.Destroyed); // the destruction is watched all the same
+    }
+
+    [Theory]
+    [InlineData(true, true)] // a scene agent cannot be copied: it flies itself
+    [InlineData(false, false)] // a template that is not to be copied gives no pilot
+    public void A_reference_that_does_not_fit_the_instantiate_flag_is_reported(bool sceneAgent, bool piloted)
+    {
+        GameAgent agent = null!;
+        using var log = Log.Capture();
+        using var host = Host(out var spawn, (s, scene) =>
+        {
+            if (sceneAgent)
+            {
+                scene.Add((agent = AgentKit.Pilot("ScenePilot")).SceneObject);
+                s.pilotReference = agent;
+            }
+            else s.instantiatePilot = false;
+        });
+        Assert.Equal(piloted, spawn.Pilot != null);
+        if (sceneAgent) Assert.Same(agent, spawn.Pilot);
+        Assert.Equal(sceneAgent ? 1 : 0, host.Engine.Scenes.FindComponents<GameAgent>().Count); // nothing was copied
+        string expected = sceneAgent ? "Spawn: ScenePilot is already in the scene and cannot be copied; it is used itself."
+            : "Spawn: Pilot is a template but is not to be instantiated; nothing is used.";
+        Assert.Contains(expected, log.Warnings);
     }
 
     [Fact]

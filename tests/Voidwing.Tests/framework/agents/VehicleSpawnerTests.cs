@@ -218,7 +218,7 @@ public class VehicleSpawnerTests
                     break;
                 case Occupant.AgentTemplate:
                     s.startingOccupantType = VehicleOccupantType.SpawnFromTemplate;
-                    s.startingOccupantTemplate = SpawnKit.PilotTemplate("Crew");
+                    s.startingOccupant = SpawnKit.PilotTemplate("Crew");
                     break;
             }
         }, out _, out var spawned);

@@ -122,32 +122,23 @@ public class FloatingOriginTests
         Assert.Equal(new Vector3(0f, 0f, 1500f), rig.Transform.LocalPosition);
     }
 
-    private sealed class FakeTrail : Component, IShiftableTrail
-    {
-        public List<Vector3> Points = new();
-        public int PositionCount => Points.Count;
-        public Vector3 GetPosition(int index) => Points[index];
-        public void SetPositions(List<Vector3> positions)
-        {
-            Points.Clear();
-            Points.AddRange(positions);
-        }
-    }
-
     [Fact]
     public void Trails_and_listeners_see_a_consistent_world_across_the_shift()
     {
-        FakeTrail trail = null!;
+        TrailRenderer trail = null!;
         FloatingOriginObject missile = null!;
         using var host = Host(out var w, (scene, world) =>
         {
             var obj = new SceneObject("Missile");
             obj.Transform.Position = new Vector3(1190f, 0f, 0f);
             missile = obj.AddComponent<FloatingOriginObject>();
-            trail = obj.CreateChild("Exhaust", new Vector3(0f, 0f, -1f)).AddComponent<FakeTrail>();
+            trail = obj.CreateChild("Exhaust", new Vector3(0f, 0f, -1f)).AddComponent<TrailRenderer>();
             scene.Add(obj);
         });
-        trail.Points.AddRange(new[] { new Vector3(1180f, 0f, -1f), new Vector3(1185f, 0f, -1f), new Vector3(1190f, 0f, -1f) });
+        Assert.Equal(new[] { trail }, missile.trailRenderers);
+        trail.Emitting = false; // only the shift changes the points
+        trail.Time = 100f;
+        trail.SetPositions(new[] { new Vector3(1180f, 0f, -1f), new Vector3(1185f, 0f, -1f), new Vector3(1190f, 0f, -1f) });
         var seen = new List<string>();
         missile.onPreOriginShift.AddListener(() => seen.Add("pre " + missile.Transform.Position.X + " focus " + w.Focus.Position.X));
         missile.onPostOriginShift.AddListener(() => seen.Add("post " + missile.Transform.Position.X + " focus " + w.Focus.Position.X));
@@ -156,7 +147,7 @@ public class FloatingOriginTests
         host.StepFrame();
 
         Assert.Equal(new[] { "pre 1190 focus 1200", "post -10 focus 0" }, seen);
-        Assert.Equal(new[] { -20f, -15f, -10f }, trail.Points.Select(p => MathF.Round(p.X, 3)));
+        Assert.Equal(new[] { -20f, -15f, -10f }, trail.Positions.ToArray().Select(p => MathF.Round(p.X, 3)));
         Assert.Equal(new Vector3(-10f, 0f, 0f), missile.FloatingPosition);
     }
 
