@@ -56,6 +56,7 @@ internal static class WindowRunner
         using var renderer = new SceneRenderer();
         var ui = new UIRenderer();
         var advertOverlay = new AdvertOverlay();
+        var cursor = new CursorApplier();
         var input = new RaylibInput();
         using var audio = new AudioOutput(engine);
         int frames = 0;
@@ -71,6 +72,7 @@ internal static class WindowRunner
             if (advertOverlay.HandleInput(engine)) engine.Input.ReleaseAll();
             else input.Feed(engine.Input);
             engine.Step(frames == 0 ? 1f / 60f : GetFrameTime());
+            cursor.Apply(engine);
             audio.Pump();
             long t1 = clock.ElapsedTicks;
             BeginDrawing();

@@ -1,6 +1,4 @@
-using Voidwing.Platform;
-
-namespace Kelm.Corvane;
+namespace Voidwing.Platform;
 
 /// <summary>
 /// The pointer cursor's wanted visibility and lock, kept as an engine service for the window backend to apply.
