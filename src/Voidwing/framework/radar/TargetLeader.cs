@@ -7,7 +7,8 @@ public static class TargetLeader
 {
     private const float MinInterceptSpeed = 0.0001f;
 
-    // Below this share of v² the quadratic term is treated as zero, where the larger root would run off to infinity.
+    // When 4·a·k is below this share of b² the quadratic term is treated as zero: one root is then the linear one
+    // and the other runs off towards infinity.
     private const float LinearThreshold = 1e-3f;
 
     /// <summary>
@@ -31,7 +32,7 @@ public static class TargetLeader
         if (!(disc > 0f)) return targetPosition;
 
         float t;
-        if (MathF.Abs(a) <= LinearThreshold * v * v)
+        if (4f * MathF.Abs(a) * k <= LinearThreshold * b * b)
         {
             t = -k / b;
         }
