@@ -113,7 +113,6 @@ public class Trackable : Component
 
     protected internal override void Awake()
     {
-        if (TrackableSceneManager.Instance == null) Log.Warning(NoSceneManagerWarning);
         // A trackable nobody has given a root transform is the root of its own object.
         rootTransform ??= Transform;
         for (int i = 0; i < variables.Count; i++)
@@ -128,6 +127,8 @@ public class Trackable : Component
 
     protected internal override void Start()
     {
+        // Checked here rather than at creation, so a manager created later in the same frame still counts.
+        if (TrackableSceneManager.Instance == null) Log.Warning(NoSceneManagerWarning);
         for (int i = 0; i < childTrackables.Count; i++) childTrackables[i].SetParentTrackable(this);
         // A trackable already adopted by a parent is registered through its parent's tree.
         if (isRootTrackable && parentTrackable == null)

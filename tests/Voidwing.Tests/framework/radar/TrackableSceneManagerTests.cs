@@ -166,4 +166,22 @@ public class TrackableSceneManagerTests
         Assert.Equal(-1, a.TrackableID);
         Assert.False(a.IsRegistered);
     }
+
+    [Fact]
+    public void A_manager_created_after_the_trackables_but_before_their_first_frame_still_registers_them()
+    {
+        using var log = Log.Capture();
+        Trackable a = null!;
+        using var host = TestScenes.HostWith(scene =>
+        {
+            a = RadarKit.Trackable("A");
+            scene.Add(a.SceneObject);
+        });
+        var manager = RadarKit.AddManager(host.Engine.Scenes.ActiveScene!);
+        host.StepFrame();
+
+        Assert.Empty(log.Warnings);
+        Assert.Equal(0, a.TrackableID);
+        Assert.Equal(new[] { "A" }, manager.Trackables.Names());
+    }
 }
