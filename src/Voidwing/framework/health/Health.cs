@@ -55,6 +55,20 @@ public class Health : ModuleManager
         foreach (var damageable in GetComponentsInChildren<Damageable>()) Append(damageable);
     }
 
+    /// <summary>
+    /// Modules present at creation but unmounted (deactivated) before the first frame take their damageables out of
+    /// the totals; they come back when mounted.
+    /// </summary>
+    protected internal override void Start()
+    {
+        base.Start();
+        for (int i = 0; i < unmountedModules.Length; i++)
+        {
+            var module = unmountedModules[i];
+            if (module.IsAlive() && !module.SceneObject.ActiveInHierarchy && !MountedModules.Contains(module)) OnModuleUnmounted(module);
+        }
+    }
+
     protected internal override void OnCollisionEnter(Collision collision)
     {
         if (handleCollisionEvents) onCollisionEnter.Invoke(collision);
