@@ -136,4 +136,32 @@ public class AreaEffectTests
         Assert.Equal(new[] { "detected:Inside", "undetected:Inside" }, calls);
         Assert.Empty(scanner.damageReceiversInRange);
     }
+
+    [Fact]
+    public void Area_triggers_and_the_damage_chain_allocate_nothing_in_steady_state()
+    {
+        DamageReceiver a = null!, b = null!;
+        HealthModifierAreaBased blast = null!;
+        using var host = PhysicsScenes.Host(scene =>
+        {
+            a = Target(scene, "A", new Vector3(2f, 0f, 0f));
+            b = Target(scene, "B", new Vector3(0f, 2f, 0f));
+            blast = Blast(scene, 5f, triggerOnDetect: false);
+            blast.healthModifierSettings.defaultDamageValue = 0.001f;
+            blast.healthModifierSettings.defaultHealingValue = 0.001f;
+        });
+        host.StepFrames(3);
+        Assert.Equal(2, blast.DamageReceiversInRange.Count);
+
+        long bytes = AllocationMeter.MinBytes(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                blast.Trigger();
+                a.Damage(0.001f, Vector3.Zero, null, null);
+                b.Heal(0.001f, Vector3.Zero, null, null);
+            }
+        });
+        Assert.Equal(0, bytes);
+    }
 }
