@@ -1,0 +1,17 @@
+using System.Numerics;
+using Voidwing.Platform;
+
+namespace Kelm.Corvane;
+
+/// <summary>Listeners of a health change: (damage, hit point, modifier type, root transform of the source vehicle or none).</summary>
+public sealed class OnDamageableDamagedEventHandler : GameEventCore<Action<float, Vector3, HealthModifierType?, Transform?>>
+{
+    public void Invoke(float damage, Vector3 hitPoint, HealthModifierType? healthModifierType, Transform? damageSourceRootTransform)
+    {
+        foreach (var listener in Snapshot)
+        {
+            try { listener(damage, hitPoint, healthModifierType, damageSourceRootTransform); }
+            catch (Exception e) { Report(e, listener); }
+        }
+    }
+}
