@@ -207,4 +207,34 @@ public class TriggerGroupsTests
         rig.Manager.TriggerOnce(0);
         Assert.Equal(new[] { "A" }, rig.Calls);
     }
+
+    [Fact]
+    public void Firing_in_every_mode_allocates_nothing_in_steady_state()
+    {
+        var trigger = new Trigger { triggerIndex = 0, triggerInterval = 0.05f };
+        using var rig = Make(TriggerMode.Automatic, new[] { 0, 0, 1, 2 }, trigger);
+        rig.T[2].triggerMode = TriggerMode.Burst;
+        rig.T[2].repeatBurst = true;
+        rig.T[3].triggerMode = TriggerMode.Single;
+        var m = rig.Manager;
+        m.StartTriggeringAtIndex(0);
+        m.StartTriggeringAtIndex(1);
+        void Fly()
+        {
+            for (int f = 0; f < 100; f++)
+            {
+                m.TriggerOnce(2);
+                m.StopTriggeringAtIndex(1);
+                m.StartTriggeringAtIndex(1);
+                rig.Host.StepFrame(Frame);
+            }
+        }
+        Fly();
+        rig.Calls.Clear();
+        rig.Calls.Capacity = 10000;
+        Assert.Equal(0, AllocationMeter.MinBytes(Fly));
+        Assert.Contains("A", rig.Calls);
+        Assert.Contains("C", rig.Calls);
+        Assert.Contains("D", rig.Calls);
+    }
 }
