@@ -93,11 +93,12 @@ public class Triggerable : Component
 
     /// <summary>
     /// Holds the trigger and starts the triggering routine, whose first action runs inside this call, before
-    /// <see cref="onStartTriggering"/>. Ignored while the object is inactive or the routine still runs.
+    /// <see cref="onStartTriggering"/>. Ignored while the object is inactive, the component is disabled (its
+    /// routine could not advance) or the routine still runs.
     /// </summary>
     public virtual void StartTriggering()
     {
-        if (!SceneObject.ActiveInHierarchy || routineRunning) return;
+        if (!SceneObject.ActiveInHierarchy || !Enabled || routineRunning) return;
         triggering = true;
         StartTriggeringRoutine();
         onStartTriggering.Invoke();

@@ -93,6 +93,16 @@ public class TriggerableTests
     }
 
     [Fact]
+    public void Automatic_fire_held_half_a_second_acts_four_times()
+    {
+        using var rig = Make(t => t.actionInterval = 0.15f);
+        rig.Press();
+        rig.RunUntil(1f, (0.5f, rig.T.StopTriggering));
+        Assert.Equal(4, rig.Actions.Count);
+        for (int i = 0; i < 4; i++) Assert.InRange(rig.Actions[i], 0.15f * i, 0.15f * i + i * Frame); // each wait ends on a frame
+    }
+
+    [Fact]
     public void On_off_only_raises_start_and_stop_and_trigger_levels_pass_through()
     {
         using var rig = Make(t => t.triggerMode = TriggerMode.OnOff);
@@ -150,6 +160,8 @@ public class TriggerableTests
         Assert.Equal(1, rig.Stops);
         Assert.False(rig.T.Triggering);
         Assert.False(rig.T.routineRunning);
+        rig.T.StartTriggering(); // ignored while disabled
+        Assert.Equal((2, 1), (rig.Actions.Count, rig.Starts));
 
         Enable();
         rig.RunUntil(0.5f);
