@@ -94,14 +94,16 @@ public class Triggerable : Component
     /// <summary>
     /// Holds the trigger and starts the triggering routine, whose first action runs inside this call, before
     /// <see cref="onStartTriggering"/>. Ignored while the object is inactive, the component is disabled (its
-    /// routine could not advance) or the routine still runs.
+    /// routine could not advance) or the routine still runs. When the first action's listeners release the trigger
+    /// or disable the module, no start is raised after their stop.
     /// </summary>
     public virtual void StartTriggering()
     {
         if (!SceneObject.ActiveInHierarchy || !Enabled || routineRunning) return;
         triggering = true;
         StartTriggeringRoutine();
-        onStartTriggering.Invoke();
+        // A first action that released the trigger or disabled the module has already ended this press.
+        if (triggering) onStartTriggering.Invoke();
     }
 
     /// <summary>Releases the trigger. A running routine ends by itself at its next check.</summary>

@@ -173,6 +173,25 @@ public class TriggerableTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_first_action_that_ends_the_press_raises_no_start_after_the_stop(bool byDisabling)
+    {
+        using var rig = Make(t => { });
+        var order = new List<string>();
+        rig.T.onStartTriggering.AddListener(() => order.Add("start"));
+        rig.T.onStopTriggering.AddListener(() => order.Add("stop"));
+        rig.T.onAction.AddListener(() =>
+        {
+            if (byDisabling) rig.T.SceneObject.SetActive(false);
+            else rig.T.StopTriggering();
+        });
+        rig.Press();
+        Assert.Equal(new[] { "stop" }, order);
+        Assert.Single(rig.Actions);
+    }
+
+    [Theory]
     // upgrade service present, upgrade value, authored burst size, burst size after creation
     [InlineData(false, 5, 4, 4)]
     [InlineData(true, 0, 4, 3)] // never bought
