@@ -6,12 +6,18 @@ namespace Kelm.Corvane;
 /// <summary>
 /// Collects the triggerables of the modules mounted on a vehicle and addresses them by trigger index (0 the guns,
 /// 1 the missiles). Trigger groups assign an index to every adopted triggerable; one group is selected at a time,
-/// and a fresh manager has one group, group 0, selected.
-/// Not there yet: sequential triggers, fire-once by index, adding, removing and selecting groups at run time, and
-/// reading or writing single trigger values.
+/// and a fresh manager has one group, group 0, selected. Sequential triggers take over an index and fire its
+/// triggerables one at a time in rotation.
+/// Changing the selected group or an assignment while indexes are held hands the held indexes over: triggerables
+/// that no longer answer to a held index are stopped, and those that now do are started.
 /// </summary>
 public class TriggerablesManager : ModuleManager
 {
+    private const int Unassigned = int.MinValue;
+
+    /// <summary>Sequential triggers, each taking over one trigger index.</summary>
+    public List<Trigger> triggers = new();
+
     /// <summary>Triggerables adopted at creation even though no module mount reports them.</summary>
     public List<Triggerable> startingTriggerables = new();
 
@@ -21,13 +27,16 @@ public class TriggerablesManager : ModuleManager
     /// <summary>The trigger indexes currently held, each at most once.</summary>
     public List<int> triggeredIndexes = new();
 
-    /// <summary>When false, start requests are ignored.</summary>
+    /// <summary>When false, start and fire-once requests are ignored.</summary>
     public bool triggeringEnabled = true;
 
     public int numGroups;
 
     /// <summary>The selected trigger group, -1 for none.</summary>
     public int selectedTriggerGroupIndex = -1;
+
+    // Each adopted triggerable's index in the selected group before an assignment change.
+    private readonly List<int> valuesBeforeChange = new();
 
     public TriggerablesManager()
     {
@@ -66,6 +75,7 @@ public class TriggerablesManager : ModuleManager
         CreateMountedTriggerable(triggerable);
     }
 
+    /// <summary>Drops the module's triggerable; it releases its own trigger when the module is deactivated.</summary>
     public override void OnModuleUnmounted(Module module)
     {
         var triggerable = module.GetComponent<Triggerable>();
@@ -88,19 +98,21 @@ public class TriggerablesManager : ModuleManager
         mountedTriggerables.Add(mounted);
     }
 
-    /// <summary>Adds a group in which every adopted triggerable has its default index; selects it if none was selected.</summary>
-    public void AddTriggerGroup()
+    /// <summary>Fires every triggerable assigned to the index once; sequential triggers play no part.</summary>
+    public virtual void TriggerOnce(int triggerIndex)
     {
-        foreach (var mounted in mountedTriggerables) mounted.triggerValuesByGroup.Add(mounted.triggerable.DefaultTriggerIndex);
-        numGroups++;
-        if (selectedTriggerGroupIndex == -1) selectedTriggerGroupIndex = 0;
+        if (!triggeringEnabled || selectedTriggerGroupIndex == -1) return;
+        Walk(triggerIndex, all: false, Request.Once);
     }
 
-    /// <summary>Starts every triggerable assigned to the index in the selected group and marks the index held.</summary>
+    /// <summary>
+    /// Marks the index held. A sequential trigger on the index takes it over; otherwise every triggerable assigned
+    /// to it in the selected group is started.
+    /// </summary>
     public void StartTriggeringAtIndex(int triggerIndex)
     {
         if (!triggeringEnabled || selectedTriggerGroupIndex == -1) return;
-        StartOrStop(triggerIndex, all: false, start: true);
+        if (!SetSequential(triggerIndex, true)) Walk(triggerIndex, all: false, Request.Start);
         if (!triggeredIndexes.Contains(triggerIndex)) triggeredIndexes.Add(triggerIndex);
     }
 
@@ -108,7 +120,8 @@ public class TriggerablesManager : ModuleManager
     public void StopTriggeringAtIndex(int triggerIndex)
     {
         if (selectedTriggerGroupIndex == -1) return;
-        StartOrStop(triggerIndex, all: false, start: false);
+        Walk(triggerIndex, all: false, Request.Stop);
+        SetSequential(triggerIndex, false);
         triggeredIndexes.Remove(triggerIndex);
     }
 
@@ -116,14 +129,210 @@ public class TriggerablesManager : ModuleManager
     public void StopTriggeringAll()
     {
         if (selectedTriggerGroupIndex == -1) return;
-        StartOrStop(0, all: true, start: false);
+        Walk(0, all: true, Request.Stop);
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            if (triggers[i] != null) triggers[i].isTriggering = false;
+        }
         triggeredIndexes.Clear();
     }
 
     public bool IsTriggering(int triggerIndex) => triggeredIndexes.Contains(triggerIndex);
 
+    /// <summary>Adds a group in which every adopted triggerable has its default index; selects it if none was selected.</summary>
+    public void AddTriggerGroup()
+    {
+        BeginAssignmentChange();
+        foreach (var mounted in mountedTriggerables) mounted.triggerValuesByGroup.Add(mounted.triggerable.DefaultTriggerIndex);
+        numGroups++;
+        if (selectedTriggerGroupIndex == -1) selectedTriggerGroupIndex = 0;
+        EndAssignmentChange();
+    }
+
+    /// <summary>
+    /// Removes a group. The selection stays on the same group when a lower one is removed, and is clamped to the
+    /// groups left; removing the only group leaves none selected.
+    /// </summary>
+    public void RemoveTriggerGroup(int removeIndex)
+    {
+        if (removeIndex < 0 || removeIndex >= numGroups)
+        {
+            Log.Error("Cannot remove trigger group " + removeIndex + ": there are " + numGroups + " trigger groups.");
+            return;
+        }
+        BeginAssignmentChange();
+        foreach (var mounted in mountedTriggerables)
+        {
+            if (removeIndex < mounted.triggerValuesByGroup.Count) mounted.triggerValuesByGroup.RemoveAt(removeIndex);
+        }
+        numGroups--;
+        if (removeIndex < selectedTriggerGroupIndex) selectedTriggerGroupIndex--;
+        selectedTriggerGroupIndex = Math.Clamp(selectedTriggerGroupIndex, -1, numGroups - 1);
+        EndAssignmentChange();
+    }
+
+    public void SetSelectedTriggerGroup(int index)
+    {
+        BeginAssignmentChange();
+        selectedTriggerGroupIndex = Math.Clamp(index, -1, numGroups - 1);
+        EndAssignmentChange();
+    }
+
+    /// <summary>Writes the index one adopted triggerable (by list position) answers to in one group.</summary>
+    public void SetTriggerValue(int groupIndex, int mountedTriggerableIndex, int newTriggerValue)
+    {
+        if (!InRange(groupIndex, mountedTriggerableIndex, "set")) return;
+        BeginAssignmentChange();
+        mountedTriggerables[mountedTriggerableIndex].triggerValuesByGroup[groupIndex] = newTriggerValue;
+        EndAssignmentChange();
+    }
+
+    /// <summary>The index one adopted triggerable (by list position) answers to in one group; -1 when out of range.</summary>
+    public int GetTriggerValue(int groupIndex, int mountedTriggerableIndex)
+    {
+        if (!InRange(groupIndex, mountedTriggerableIndex, "get")) return -1;
+        return mountedTriggerables[mountedTriggerableIndex].triggerValuesByGroup[groupIndex];
+    }
+
+    /// <summary>Each adopted triggerable's index in the group, in list order.</summary>
+    public int[] GetTriggerValues(int groupIndex)
+    {
+        var values = new int[mountedTriggerables.Count];
+        for (int i = 0; i < values.Length; i++)
+        {
+            var list = mountedTriggerables[i].triggerValuesByGroup;
+            values[i] = groupIndex >= 0 && groupIndex < list.Count ? list[groupIndex] : -1;
+        }
+        return values;
+    }
+
+    /// <summary>Sequential triggers: each held one fires the next triggerable assigned to its index once its interval is over.</summary>
+    protected internal override void Update()
+    {
+        if (triggers.Count == 0 || selectedTriggerGroupIndex == -1) return;
+        float now = Time.Time;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            if (trigger == null || !trigger.isTriggering) continue;
+            if (now - trigger.lastTriggeredTime > trigger.triggerInterval) FireNext(trigger, now);
+        }
+    }
+
+    private void FireNext(Trigger trigger, float now)
+    {
+        int count = mountedTriggerables.Count;
+        if (count == 0) return;
+        int group = selectedTriggerGroupIndex;
+        for (int step = 1; step <= count; step++)
+        {
+            int position = ((trigger.lastTriggeredIndex + step) % count + count) % count;
+            var mounted = mountedTriggerables[position];
+            if (!mounted.triggerable.IsAlive() || ValueIn(mounted, group) != trigger.triggerIndex) continue;
+            trigger.lastTriggeredIndex = position;
+            trigger.lastTriggeredTime = now;
+            mounted.triggerable.TriggerOnce();
+            return;
+        }
+    }
+
+    // Sets the flag on every sequential trigger of the index; true when there is at least one.
+    private bool SetSequential(int triggerIndex, bool held)
+    {
+        bool any = false;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            if (trigger == null || trigger.triggerIndex != triggerIndex) continue;
+            trigger.isTriggering = held;
+            any = true;
+        }
+        return any;
+    }
+
+    private bool HasSequential(int triggerIndex)
+    {
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            if (triggers[i] != null && triggers[i].triggerIndex == triggerIndex) return true;
+        }
+        return false;
+    }
+
+    private void BeginAssignmentChange()
+    {
+        valuesBeforeChange.Clear();
+        for (int i = 0; i < mountedTriggerables.Count; i++) valuesBeforeChange.Add(ValueIn(mountedTriggerables[i], selectedTriggerGroupIndex));
+    }
+
+    // Hands the held indexes over to the new assignment; with no group left selected, everything is released.
+    private void EndAssignmentChange()
+    {
+        int group = selectedTriggerGroupIndex;
+        int count = Math.Min(mountedTriggerables.Count, valuesBeforeChange.Count);
+        if (triggeredIndexes.Count > 0 && count > 0)
+        {
+            var walk = ArrayPool<MountedTriggerable>.Shared.Rent(count);
+            var before = ArrayPool<int>.Shared.Rent(count);
+            mountedTriggerables.CopyTo(0, walk, 0, count);
+            valuesBeforeChange.CopyTo(0, before, 0, count);
+            try
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    var triggerable = walk[i].triggerable;
+                    if (!triggerable.IsAlive()) continue;
+                    bool wasHeld = IsStartedBy(before[i]);
+                    bool isHeld = group != -1 && triggeringEnabled && IsStartedBy(ValueIn(walk[i], group));
+                    if (wasHeld && !isHeld) triggerable.StopTriggering();
+                    else if (isHeld && !wasHeld) triggerable.StartTriggering();
+                }
+            }
+            finally
+            {
+                Array.Clear(walk, 0, count);
+                ArrayPool<MountedTriggerable>.Shared.Return(walk);
+                ArrayPool<int>.Shared.Return(before);
+            }
+        }
+        valuesBeforeChange.Clear();
+        if (group == -1)
+        {
+            for (int i = 0; i < triggers.Count; i++)
+            {
+                if (triggers[i] != null) triggers[i].isTriggering = false;
+            }
+            triggeredIndexes.Clear();
+        }
+    }
+
+    // A triggerable answering to this index is held by the manager itself (not fired by a sequential trigger).
+    private bool IsStartedBy(int value) => value != Unassigned && triggeredIndexes.Contains(value) && !HasSequential(value);
+
+    private static int ValueIn(MountedTriggerable mounted, int group)
+        => group >= 0 && group < mounted.triggerValuesByGroup.Count ? mounted.triggerValuesByGroup[group] : Unassigned;
+
+    private bool InRange(int groupIndex, int mountedTriggerableIndex, string operation)
+    {
+        if (groupIndex >= 0 && groupIndex < numGroups && mountedTriggerableIndex >= 0 && mountedTriggerableIndex < mountedTriggerables.Count
+            && groupIndex < mountedTriggerables[mountedTriggerableIndex].triggerValuesByGroup.Count)
+        {
+            return true;
+        }
+        Log.Error("Cannot " + operation + " trigger value: group " + groupIndex + " of " + numGroups + ", mounted triggerable "
+            + mountedTriggerableIndex + " of " + mountedTriggerables.Count + ".");
+        return false;
+    }
+
+    private enum Request
+    {
+        Start,
+        Stop,
+        Once,
+    }
+
     // Walks a copy, so listeners that mount or unmount modules while being started or stopped do not disturb the walk.
-    private void StartOrStop(int triggerIndex, bool all, bool start)
+    private void Walk(int triggerIndex, bool all, Request request)
     {
         int count = mountedTriggerables.Count;
         if (count == 0) return;
@@ -137,9 +346,13 @@ public class TriggerablesManager : ModuleManager
                 var mounted = walk[i];
                 var triggerable = mounted.triggerable;
                 if (!triggerable.IsAlive()) continue;
-                if (!all && (group >= mounted.triggerValuesByGroup.Count || mounted.triggerValuesByGroup[group] != triggerIndex)) continue;
-                if (start) triggerable.StartTriggering();
-                else triggerable.StopTriggering();
+                if (!all && ValueIn(mounted, group) != triggerIndex) continue;
+                switch (request)
+                {
+                    case Request.Start: triggerable.StartTriggering(); break;
+                    case Request.Stop: triggerable.StopTriggering(); break;
+                    default: triggerable.TriggerOnce(); break;
+                }
             }
         }
         finally

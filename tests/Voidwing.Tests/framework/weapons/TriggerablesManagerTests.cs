@@ -46,6 +46,7 @@ public class TriggerablesManagerTests
     {
         var t = obj.AddComponent<Triggerable>();
         t.defaultTriggerIndex = index;
+        t.triggerMode = TriggerMode.OnOff;
         t.onStartTriggering.AddListener(() => b.Calls.Add("start " + obj.Name));
         t.onStopTriggering.AddListener(() => b.Calls.Add("stop " + obj.Name));
         b.T[obj.Name] = t;
