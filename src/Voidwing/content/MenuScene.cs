@@ -88,8 +88,10 @@ public static class MenuScene
         var subtitle = UIFactory.CreateText(main, "Subtitle", "space combat", 28f, new Color(0.55f, 0.75f, 1f, 0.8f));
         subtitle.RectTransform.Place(PanelWidgets.Centre, new Vector2(600f, 40f), new Vector2(0f, 115f));
 
-        var money = UIFactory.CreateText(main, "Money", "0", 32f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleRight);
-        money.RectTransform.Place(new Vector2(1f, 1f), new Vector2(300f, 50f), new Vector2(-180f, -40f));
+        var caption = UIFactory.CreateText(main, "MoneyCaption", "CREDITS", 22f, new Color(1f, 0.85f, 0.3f, 0.7f), TextAnchor.MiddleRight);
+        caption.RectTransform.Place(new Vector2(1f, 1f), new Vector2(200f, 30f), new Vector2(-130f, -30f));
+        var money = UIFactory.CreateText(main, "Money", "0", 36f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleRight);
+        money.RectTransform.Place(new Vector2(1f, 1f), new Vector2(300f, 50f), new Vector2(-180f, -64f));
 
         var play = UIFactory.CreateButton(main, "PlayButton", PlayLabel, PanelWidgets.ButtonColor, Sprite.Rounded(14f), 34f);
         play.RectTransform.Place(PanelWidgets.Centre, new Vector2(280f, 84f), new Vector2(0f, 10f));
