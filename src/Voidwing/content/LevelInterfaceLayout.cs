@@ -6,7 +6,8 @@ namespace Voidwing.Content;
 /// <summary>
 /// The level's own screens on a canvas above the touch controls: the timer bar along the top edge, a pause
 /// button with its pause menu, the win screen (reward label; next level, replay, menu and a rewarded advert that
-/// pays the reward again) and the lose screen (replay, menu). Wires them into the level controller.
+/// pays the reward again) and the lose screen (replay, menu). Wires them into the level controller, whose
+/// <see cref="LevelController.MobileUI"/> must be set before.
 /// </summary>
 public static class LevelInterfaceLayout
 {
@@ -38,7 +39,8 @@ public static class LevelInterfaceLayout
         bar.RaycastTarget = false;
         level.timerBar = bar;
 
-        var pause = UIFactory.CreateButton(root, "PauseButton", "II", new Color(1f, 1f, 1f, 0.3f), Sprite.Rounded(10f), 24f);
+        // On the touch controls' canvas, so it goes away with them under the end screens.
+        var pause = UIFactory.CreateButton(level.MobileUI ?? root, "PauseButton", "II", new Color(1f, 1f, 1f, 0.3f), Sprite.Rounded(10f), 24f);
         pause.RectTransform.Place(new Vector2(1f, 1f), new Vector2(64f, 52f), new Vector2(-46f, -40f));
         pause.onClick.AddListener(buttons.PauseGame);
 

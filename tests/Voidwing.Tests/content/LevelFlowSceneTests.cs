@@ -33,6 +33,7 @@ public class LevelFlowSceneTests : IDisposable
     {
         using var host = LevelHost.Start(before: e => GameSetup.SelectLevel(e, 2));
         var level = Level(host);
+        Assert.NotNull(host.Engine.Scenes.Find("PauseButton"));
         Assert.Equal(2, level.activeLevel);
         Assert.Equal(110f, level.timer);
         Assert.Equal("Level3(Clone)", level.newLevel!.Name);
@@ -50,6 +51,7 @@ public class LevelFlowSceneTests : IDisposable
         host.StepSeconds(0.2f);
         Assert.True(lose.ActiveSelf);
         Assert.False(level.MobileUI!.ActiveSelf);
+        Assert.Null(host.Engine.Scenes.Find("PauseButton"));
         Assert.Equal(1f, host.Engine.Time.TimeScale);
 
         host.FrameTime = 1f / 60f;
