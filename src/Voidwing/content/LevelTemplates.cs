@@ -43,6 +43,17 @@ public static class LevelTemplates
         var level = new SceneObject("Level" + (index + 1));
         level.Transform.Position = LevelScene.SpawnPosition;
 
+        // First, so the level's per-frame enemy search meets an active enemy before the rocks.
+        var enemies = level.CreateChild(EnemiesName);
+        int slots = EnemySlots(index);
+        for (int s = 0; s < slots; s++)
+        {
+            var slot = enemies.CreateChild(EnemySlotName);
+            slot.Tag = LevelController.EnemyTag;
+            float angle = MathF.PI * 2f * s / slots;
+            slot.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * 320f, 30f * s, 380f + MathF.Cos(angle) * 120f);
+        }
+
         var blocker = level.CreateChild("SpawnBlocker");
         var clearance = blocker.AddComponent<MassObjectSpawnBlocker>();
         clearance.clearanceRadius = LevelScene.SpawnClearance;
@@ -73,15 +84,6 @@ public static class LevelTemplates
         batcher.meshes = assets.RockMeshes;
         batcher.material = assets.RockMaterial;
 
-        var enemies = level.CreateChild(EnemiesName);
-        int slots = EnemySlots(index);
-        for (int s = 0; s < slots; s++)
-        {
-            var slot = enemies.CreateChild(EnemySlotName);
-            slot.Tag = LevelController.EnemyTag;
-            float angle = MathF.PI * 2f * s / slots;
-            slot.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * 320f, 30f * s, 380f + MathF.Cos(angle) * 120f);
-        }
         return level;
     }
 }
