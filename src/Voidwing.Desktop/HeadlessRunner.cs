@@ -10,6 +10,7 @@ public static class HeadlessRunner
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs the window; it is ignored with --headless.");
         using var host = new HeadlessHost(preferences);
+        LocalAdService.Install(host.Engine);
         GameSetup.Configure(host.Engine);
         GameLauncher.LoadStartScene(host.Engine, options);
         host.StepFrames(options.Frames ?? 600);

@@ -25,6 +25,7 @@ public sealed class LevelAssets
         RockMaterial = new Material("Rock");
         EngineHum = ProceduralClips.EngineHum();
         PlayerShip = PlayerShipTemplate.Create(this);
+        Levels = LevelTemplates.Create(this);
     }
 
     public Mesh FighterMesh { get; }
@@ -49,4 +50,7 @@ public sealed class LevelAssets
 
     /// <summary>The player's fighter, the first ship of the catalogue.</summary>
     public Template PlayerShip { get; }
+
+    /// <summary>The level templates by level index.</summary>
+    public List<Template?> Levels { get; }
 }

@@ -6,10 +6,11 @@ using Voidwing.Platform;
 namespace Voidwing.Content;
 
 /// <summary>
-/// Builds the level scene (build index 1): the level root, the agent manager, the ship catalogue, the player's
-/// pilot with the touch and keyboard flight controls, the spawner that puts the pilot in the chosen ship, the
-/// camera rig following the focused ship, an asteroid field around the spawn point kept clear near it, the star
-/// backdrop, the lights and the touch interface.
+/// Builds the level scene (build index 1): the level root with the level controller (which instantiates the
+/// chosen level template, an asteroid field and its enemy slots), the agent manager, the ship catalogue, the
+/// player's pilot with the touch and keyboard flight controls, the spawner that puts the pilot in the chosen ship,
+/// the camera rig following the focused ship, the star backdrop, the lights, the touch interface and the level's
+/// timer, pause, win and lose screens.
 /// </summary>
 public static class LevelScene
 {
@@ -26,9 +27,13 @@ public static class LevelScene
         var engine = scene.Engine;
         RenderWorld.Of(engine).AmbientColor = new Color(0.27f, 0.29f, 0.37f);
 
-        scene.CreateObject(LevelRootName);
+        var level = scene.CreateObject(LevelRootName).AddComponent<LevelController>();
+        level.levels = assets.Levels;
         scene.CreateObject("FirstRun").AddComponent<FirstRunInitializer>();
-        scene.CreateObject("GameAgentManager").AddComponent<GameAgentManager>();
+        MenuScene.AddAdsControllerOnce(scene);
+        var agents = scene.CreateObject("GameAgentManager").AddComponent<GameAgentManager>();
+        // A dead player ends the level at once instead of waiting out the timer.
+        agents.onFocusedGameAgentDied.AddListener(level.LosePanel);
         AddSun(scene);
 
         var catalogue = scene.CreateObject("ItemManager").AddComponent<PlayerItemManager>();
@@ -38,9 +43,10 @@ public static class LevelScene
         var rig = AddCameraRig(scene, assets);
         controls.cameraEntity = rig;
         AddSpawner(scene, catalogue);
-        AddAsteroidField(scene, assets);
 
         var touch = TouchControlsLayout.Build(scene, controls);
+        level.MobileUI = touch.Canvas.SceneObject;
+        LevelInterfaceLayout.Build(scene, level);
         var settings = engine.Services.Get<ScriptedFlightSettings>();
         if (settings != null)
         {
@@ -113,48 +119,5 @@ public static class LevelScene
         spawner.vehicleSpawnPoint = spawnObject.Transform;
         spawner.startingOccupantType = VehicleOccupantType.GameAgentManagerFocusedGameAgent;
         scene.Add(spawnObject);
-    }
-
-    /// <summary>A flattened disc of a few thousand rocks around the spawn point, drawn in one batch per rock shape.</summary>
-    private static void AddAsteroidField(Scene scene, LevelAssets assets)
-    {
-        var blocker = new SceneObject("SpawnBlocker");
-        blocker.Transform.Position = SpawnPosition;
-        var clearance = blocker.AddComponent<MassObjectSpawnBlocker>();
-        clearance.clearanceRadius = SpawnClearance;
-        scene.Add(blocker);
-
-        var rock = new Template("Asteroid", () =>
-        {
-            var obj = new SceneObject("Asteroid");
-            obj.AddComponent<SphereCollider>().Radius = 0.85f;
-            return obj;
-        });
-
-        var field = new SceneObject("AsteroidField");
-        field.Transform.Position = SpawnPosition;
-        var spawner = field.AddComponent<MassObjectSpawner>();
-        spawner.template = rock;
-        spawner.numX = 20;
-        spawner.numY = 8;
-        spawner.numZ = 20;
-        spawner.spacingX = 62f;
-        spawner.spacingY = 55f;
-        spawner.spacingZ = 62f;
-        spawner.minRandomOffset = 8f;
-        spawner.maxRandomOffset = 26f;
-        spawner.minRandomScale = 2f;
-        spawner.maxRandomScale = 7f;
-        spawner.maxScaleAmount = 2f;
-        spawner.distanceCutoff = 620f;
-        spawner.maxDistMargin = 0f;
-        spawner.spawnBlockers.Add(clearance);
-        spawner.random = new RandomSource(20240);
-
-        var batcher = field.AddComponent<AsteroidFieldBatcher>();
-        batcher.spawner = spawner;
-        batcher.meshes = assets.RockMeshes;
-        batcher.material = assets.RockMaterial;
-        scene.Add(field);
     }
 }

@@ -4,17 +4,34 @@ using Voidwing.Platform;
 namespace Voidwing.Content;
 
 /// <summary>
-/// Builds the menu scene (build index 0): first-run defaults, a star backdrop, the title and a "Play" button that
-/// starts the first level.
+/// Builds the menu scene (build index 0): first-run defaults, the advert controller, the background music (one
+/// source kept across loads), a star backdrop and three panels switched by the menu panel switcher: the main panel
+/// (title, money, "Play" continuing the last level, level select, sound, the rewarded-advert button, quit), the level
+/// carousel with one button per level starting on the last level played, and the sound settings (music volume and
+/// mute).
 /// </summary>
 public static class MenuScene
 {
     public const string PlayLabel = "Play";
+    public const string MusicName = "Music";
+    public const string AdsControllerName = "AdsController";
+    public const string CarouselName = "LevelCarousel";
+    public const int MainPanel = 0;
+    public const int LevelsPanel = 1;
+    public const int SoundPanel = 2;
+
+    /// <summary>Level buttons in the carousel, one per progress key ("Level1" to "Level21").</summary>
+    public const int LevelCount = PreferenceKeys.LastLevelNumber;
+
+    public const float MusicVolume = 0.6f;
 
     public static void Build(Scene scene)
     {
+        var engine = scene.Engine;
         scene.CreateObject("Menu");
         scene.CreateObject("FirstRun").AddComponent<FirstRunInitializer>();
+        AddAdsControllerOnce(scene);
+        var music = MusicSource(engine);
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
@@ -27,19 +44,122 @@ public static class MenuScene
 
         var canvas = UIFactory.CreateCanvas("MenuCanvas", TouchControlsLayout.ReferenceResolution);
         var root = canvas.SceneObject;
-        var title = UIFactory.CreateText(root, "Title", "VOIDWING", 96f, new Color(0.85f, 0.92f, 1f));
-        title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900f, 140f), new Vector2(0f, 120f));
-        var subtitle = UIFactory.CreateText(root, "Subtitle", "space combat", 28f, new Color(0.55f, 0.75f, 1f, 0.8f));
-        subtitle.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600f, 40f), new Vector2(0f, 40f));
+        var chooser = root.AddComponent<MenuController>();
+        var panels = root.AddComponent<MainMenuButtonController>();
+        var main = PanelWidgets.Group(root, "MainPanel", true);
+        var levels = PanelWidgets.Group(root, "LevelsPanel", false);
+        var sound = PanelWidgets.Group(root, "SoundPanel", false);
+        panels.menuObj.AddRange(new[] { main, levels, sound });
 
-        var play = UIFactory.CreateButton(root, "PlayButton", PlayLabel, new Color(0.2f, 0.5f, 0.9f, 0.9f), Sprite.Rounded(14f), 34f);
-        play.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(280f, 84f), new Vector2(0f, -110f));
-        var engine = scene.Engine;
-        play.onClick.AddListener(() =>
-        {
-            GameSetup.SelectLevel(engine, 0);
-            engine.Scenes.LoadScene(GameSetup.LevelSceneIndex);
-        });
+        var ads = BuildMainPanel(main, chooser, panels);
+        panels.MenuAds = ads.SceneObject;
+        BuildLevelsPanel(levels, chooser, panels, StoredLastLevel(engine));
+        BuildSoundPanel(engine, sound, panels, music);
         scene.Add(root);
+    }
+
+    /// <summary>Adds the application's advert controller unless one lives already (it survives loads).</summary>
+    public static void AddAdsControllerOnce(Scene scene)
+    {
+        if (scene.Engine.Singletons.Get<AdsController>() == null) scene.CreateObject(AdsControllerName).AddComponent<AdsController>();
+    }
+
+    private static int StoredLastLevel(Engine engine)
+        => engine.Services.Get<PreferenceStore>()?.GetInt(PreferenceKeys.LastLevel) ?? 0;
+
+    /// <summary>The music source, made once and kept across loads so its volume and playback carry over.</summary>
+    private static AudioSource MusicSource(Engine engine)
+    {
+        var existing = engine.Scenes.Persistent.Find(MusicName)?.GetComponent<AudioSource>();
+        if (existing != null) return existing;
+        var obj = new SceneObject(MusicName);
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = ProceduralClips.MusicLoop();
+        source.Loop = true;
+        source.PlayOnAwake = true;
+        source.Volume = MusicVolume;
+        engine.Scenes.Persistent.Add(obj);
+        return source;
+    }
+
+    private static MenuAds BuildMainPanel(SceneObject main, MenuController chooser, MainMenuButtonController panels)
+    {
+        PanelWidgets.Title(main, "Title", "VOIDWING", 96f, new Vector2(0f, 190f));
+        var subtitle = UIFactory.CreateText(main, "Subtitle", "space combat", 28f, new Color(0.55f, 0.75f, 1f, 0.8f));
+        subtitle.RectTransform.Place(PanelWidgets.Centre, new Vector2(600f, 40f), new Vector2(0f, 115f));
+
+        var caption = UIFactory.CreateText(main, "MoneyCaption", "CREDITS", 22f, new Color(1f, 0.85f, 0.3f, 0.7f), TextAnchor.MiddleRight);
+        caption.RectTransform.Place(new Vector2(1f, 1f), new Vector2(200f, 30f), new Vector2(-130f, -30f));
+        var money = UIFactory.CreateText(main, "Money", "0", 36f, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleRight);
+        money.RectTransform.Place(new Vector2(1f, 1f), new Vector2(300f, 50f), new Vector2(-180f, -64f));
+
+        var play = UIFactory.CreateButton(main, "PlayButton", PlayLabel, PanelWidgets.ButtonColor, Sprite.Rounded(14f), 34f);
+        play.RectTransform.Place(PanelWidgets.Centre, new Vector2(280f, 84f), new Vector2(0f, 10f));
+        // Continues the last level played.
+        play.onClick.AddListener(() => chooser.SelectedLevel(-1));
+        PanelWidgets.Button(main, "LevelsButton", "Levels", new Vector2(-130f, -90f), () => panels.SelectMenu(LevelsPanel));
+        PanelWidgets.Button(main, "SoundButton", "Sound", new Vector2(130f, -90f), () => panels.SelectMenu(SoundPanel));
+        var quit = main.CreateChild("Quit").AddComponent<ApplicationQuit>();
+        PanelWidgets.Button(main, "QuitButton", "Quit", new Vector2(0f, -270f), quit.Quit, new Vector2(160f, 56f));
+
+        var menuAds = main.CreateChild("MenuAds").AddComponent<MenuAds>();
+        var advert = PanelWidgets.Button(main, "AdsButton", "Watch advert: +300", new Vector2(0f, -180f), menuAds.AdsActived, new Vector2(340f, 62f));
+        menuAds.moneyText = money;
+        menuAds.adsButton = advert.SceneObject;
+        return menuAds;
+    }
+
+    /// <summary>A carousel with one panel per level; each level button chooses its level index.</summary>
+    private static void BuildLevelsPanel(SceneObject levels, MenuController chooser, MainMenuButtonController panels, int lastLevel)
+    {
+        PanelWidgets.Title(levels, "Title", "SELECT LEVEL", 60f, new Vector2(0f, 260f));
+        var viewport = UIFactory.CreateImage(levels, CarouselName, new Color(1f, 1f, 1f, 0.04f), Sprite.Rounded(18f));
+        viewport.RectTransform.Place(PanelWidgets.Centre, new Vector2(520f, 300f), new Vector2(0f, 20f));
+        var content = UIFactory.CreateElement(viewport.SceneObject, "Content");
+        content.Place(PanelWidgets.Centre, new Vector2(520f, 300f));
+        for (int i = 0; i < LevelCount; i++)
+        {
+            int index = i;
+            var page = UIFactory.CreateElement(content.SceneObject, "Page" + (i + 1));
+            page.SizeDelta = new Vector2(420f, 260f);
+            // Named after the level's progress key, for the level-select locks.
+            var button = UIFactory.CreateButton(page.SceneObject, PreferenceKeys.Level(i + 1), "LEVEL " + (i + 1), PanelWidgets.ButtonColor, Sprite.Rounded(22f), 48f);
+            button.RectTransform.Place(PanelWidgets.Centre, new Vector2(360f, 200f));
+            button.onClick.AddListener(() => chooser.SelectedLevel(index));
+        }
+        var carousel = viewport.SceneObject.AddComponent<ScrollSnap>();
+        carousel.Content = content;
+        carousel.PanelSpacing = 520f;
+        // A stored index past the last level (after the last level's "next level", or a corrupt store) shows the last.
+        carousel.StartingPanel = Math.Clamp(lastLevel, 0, LevelCount - 1);
+
+        PanelWidgets.Button(levels, "PreviousButton", "<", new Vector2(-330f, 20f), carousel.PreviousPanel, new Vector2(80f, 80f));
+        PanelWidgets.Button(levels, "NextButton", ">", new Vector2(330f, 20f), carousel.NextPanel, new Vector2(80f, 80f));
+        PanelWidgets.Button(levels, "BackButton", "Back", new Vector2(0f, -230f), () => panels.SelectMenu(MainPanel));
+    }
+
+    private static void BuildSoundPanel(Engine engine, SceneObject sound, MainMenuButtonController panels, AudioSource music)
+    {
+        PanelWidgets.Title(sound, "Title", "SOUND", 60f, new Vector2(0f, 200f));
+        var label = UIFactory.CreateText(sound, "MusicLabel", "Music volume", 28f, Color.White);
+        label.RectTransform.Place(PanelWidgets.Centre, new Vector2(400f, 40f), new Vector2(0f, 90f));
+        var slider = UIFactory.CreateSlider(sound, "MusicVolume", 0f, 1f, music.Volume, new Color(0.35f, 0.85f, 1f, 0.9f));
+        slider.RectTransform.Place(PanelWidgets.Centre, new Vector2(420f, 24f), new Vector2(0f, 40f));
+
+        var controller = sound.AddComponent<SoundController>();
+        controller.backgroundMusic = music;
+        controller.slider = slider;
+        var on = Sprite.Circle("SoundOn");
+        var muted = Sprite.Ring(6f, "SoundMuted");
+        controller.soundImages.Add(on);
+        controller.soundImages.Add(muted);
+        var mute = UIFactory.CreateButton(sound, "MuteButton", "Mute", new Color(0.3f, 0.75f, 1f, 0.8f), on, 22f);
+        mute.RectTransform.Place(PanelWidgets.Centre, new Vector2(110f, 110f), new Vector2(0f, -70f));
+        mute.onClick.AddListener(controller.AllMuted);
+        controller.soundButton = mute.SceneObject;
+        // The mute state outlives the menu; the button shows it when the menu is built again.
+        if (AudioSystem.Of(engine).Paused) mute.GetComponent<Image>()!.Sprite = muted;
+
+        PanelWidgets.Button(sound, "BackButton", "Back", new Vector2(0f, -220f), () => panels.SelectMenu(MainPanel));
     }
 }

@@ -35,6 +35,7 @@ public class DesktopLevelRunTests
         Assert.Contains("PlayerVehicle position=", result.Stdout);
         Assert.Contains("throttle=1.00 boost=1.00", result.Stdout);
         Assert.DoesNotContain("[error]", result.Stderr);
+        Assert.DoesNotContain(AdsController.MissingServiceWarning, result.Stdout + result.Stderr);
     }
 
     [WindowFact]

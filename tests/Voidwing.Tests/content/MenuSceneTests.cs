@@ -30,7 +30,9 @@ public class MenuSceneTests : IDisposable
         UiTestHost.Click(host, UiTestHost.CenterOf(play.RectTransform));
         host.StepFrames(2);
         Assert.Equal("Level", host.Engine.Scenes.ActiveScene!.Name);
-        Assert.Equal(0, MenuController.chooseLevel);
+        // "Play" continues the stored last level (0 on a fresh store); the level has taken the choice.
+        Assert.Equal(-1, MenuController.chooseLevel);
+        Assert.Equal(0, LevelHost.One<LevelController>(host).activeLevel);
         Assert.NotNull(host.Engine.Scenes.Find(MobileSpacefighterControls.PlayerVehicleName));
     }
 

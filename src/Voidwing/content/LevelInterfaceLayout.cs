@@ -1,0 +1,73 @@
+using System.Numerics;
+using Voidwing.Platform;
+
+namespace Voidwing.Content;
+
+/// <summary>
+/// The level's own screens on a canvas above the touch controls: the timer bar along the top edge, a pause
+/// button with its pause menu, the win screen (reward label; next level, replay, menu and a rewarded advert that
+/// pays the reward again) and the lose screen (replay, menu). Wires them into the level controller, whose
+/// <see cref="LevelController.MobileUI"/> must be set before.
+/// </summary>
+public static class LevelInterfaceLayout
+{
+    public const string CanvasName = "LevelCanvas";
+    public const string TimerBarName = "TimerBar";
+    public const string WinPanelName = "WinPanel";
+    public const string LosePanelName = "LosePanel";
+    public const string PausePanelName = "PausePanel";
+    public const string RewardLabelName = "LevelMoney";
+    public const string NextLevelLabel = "Next Level";
+    public const string ReplayLabel = "Replay";
+    public const string MenuLabel = "Menu";
+    public const string RewardAdvertLabel = "Watch advert: reward x2";
+
+    private static readonly Color TimerColor = new(0.35f, 0.85f, 1f, 0.9f);
+
+    public static ButtonController Build(Scene scene, LevelController level)
+    {
+        var canvas = UIFactory.CreateCanvas(CanvasName, TouchControlsLayout.ReferenceResolution, 0.5f, sortingOrder: 20);
+        var root = canvas.SceneObject;
+        var buttons = root.AddComponent<ButtonController>();
+
+        var track = UIFactory.CreateImage(root, "TimerTrack", new Color(1f, 1f, 1f, 0.15f), Sprite.Rounded(5f));
+        track.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520f, 14f), new Vector2(0f, -26f));
+        var bar = UIFactory.CreateImage(track.SceneObject, TimerBarName, TimerColor, Sprite.Rounded(5f));
+        bar.RectTransform.Stretch();
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.RaycastTarget = false;
+        level.timerBar = bar;
+
+        // On the touch controls' canvas, so it goes away with them under the end screens.
+        var pause = UIFactory.CreateButton(level.MobileUI ?? root, "PauseButton", "II", new Color(1f, 1f, 1f, 0.3f), Sprite.Rounded(10f), 24f);
+        pause.RectTransform.Place(new Vector2(1f, 1f), new Vector2(64f, 52f), new Vector2(-46f, -40f));
+        pause.onClick.AddListener(buttons.PauseGame);
+
+        var paused = PanelWidgets.Panel(root, PausePanelName, new Vector2(520f, 330f), false);
+        PanelWidgets.Title(paused, "Title", "PAUSED", 54f, new Vector2(0f, 100f));
+        PanelWidgets.Button(paused, "ContinueButton", "Continue", new Vector2(0f, 0f), buttons.ContinueLevel);
+        PanelWidgets.Button(paused, "MenuButton", MenuLabel, new Vector2(0f, -90f), buttons.MainMenu);
+        buttons.PauseMenu = paused;
+
+        var win = PanelWidgets.Panel(root, WinPanelName, new Vector2(620f, 470f), false);
+        PanelWidgets.Title(win, "Title", "LEVEL COMPLETE", 54f, new Vector2(0f, 170f));
+        var money = PanelWidgets.Title(win, RewardLabelName, "", 46f, new Vector2(0f, 95f));
+        money.Color = new Color(1f, 0.85f, 0.3f);
+        PanelWidgets.Button(win, "NextLevelButton", NextLevelLabel, new Vector2(0f, 15f), buttons.NextLevel, new Vector2(300f, 70f));
+        PanelWidgets.Button(win, "ReplayButton", ReplayLabel, new Vector2(-80f, -70f), buttons.Replay, new Vector2(140f, 62f));
+        PanelWidgets.Button(win, "MenuButton", MenuLabel, new Vector2(80f, -70f), buttons.MainMenu, new Vector2(140f, 62f));
+        PanelWidgets.Button(win, "RewardButton", RewardAdvertLabel, new Vector2(0f, -160f), level.SelectRewardButton, new Vector2(420f, 62f));
+        level.LevelMenuCanvas = win;
+        level.levelMoney = money;
+
+        var lose = PanelWidgets.Panel(root, LosePanelName, new Vector2(560f, 330f), false);
+        PanelWidgets.Title(lose, "Title", "TIME IS UP", 54f, new Vector2(0f, 100f));
+        PanelWidgets.Button(lose, "ReplayButton", ReplayLabel, new Vector2(0f, 0f), buttons.Replay);
+        PanelWidgets.Button(lose, "MenuButton", MenuLabel, new Vector2(0f, -90f), buttons.MainMenu);
+        level.losePanel = lose;
+
+        scene.Add(root);
+        return buttons;
+    }
+}

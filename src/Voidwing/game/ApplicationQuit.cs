@@ -1,0 +1,7 @@
+using Voidwing.Platform;
+
+/// <summary>The quit button.</summary>
+public class ApplicationQuit : Component
+{
+    public void Quit() => Engine.Quit();
+}

@@ -1,0 +1,55 @@
+using Kelm.Corvane;
+using Voidwing.Platform;
+
+/// <summary>The level scene's buttons: next level, replay, main menu, pause and continue, and two small panels.</summary>
+public class ButtonController : Component
+{
+    public const int MenuSceneIndex = 0;
+
+    public SceneObject? PauseMenu;
+    public SceneObject? SoundMenu;
+    public SceneObject? cooldownMenu;
+    public SceneObject? levels;
+    public SceneObject? levelManager;
+
+    /// <summary>Plays the level after the last active one: remembers it and reloads the level scene.</summary>
+    public void NextLevel()
+    {
+        ShopStaticController.lastActiveLevel += 1;
+        PreferenceAccess.GetStore(Engine)?.SetInt(PreferenceKeys.LastLevel, ShopStaticController.lastActiveLevel);
+        ReloadByName();
+    }
+
+    /// <summary>Remembers the level and loads the menu with time running again.</summary>
+    public void MainMenu()
+    {
+        PreferenceAccess.GetStore(Engine)?.SetInt(PreferenceKeys.LastLevel, ShopStaticController.lastActiveLevel);
+        // The win screen and the pause freeze time; the menu must not inherit that.
+        Time.TimeScale = 1f;
+        Engine.Scenes.LoadScene(MenuSceneIndex);
+    }
+
+    public void Replay() => ReloadByName();
+
+    public void PauseGame()
+    {
+        PauseMenu?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    public void ContinueLevel()
+    {
+        PauseMenu?.SetActive(false);
+        Time.TimeScale = 1f;
+    }
+
+    public void StartCooldown() => cooldownMenu?.SetActive(true);
+
+    public void OpenSoundMenu() => SoundMenu?.SetActive(!SoundMenu.ActiveSelf);
+
+    private void ReloadByName()
+    {
+        var scene = Engine.Scenes.ActiveScene;
+        if (scene != null) Engine.Scenes.LoadScene(scene.Name);
+    }
+}

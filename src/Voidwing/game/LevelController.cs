@@ -1,0 +1,214 @@
+using System.Collections;
+using System.Globalization;
+using Kelm.Corvane;
+using Voidwing.Platform;
+
+/// <summary>
+/// Runs one level of the level scene: takes the level chosen in the menu, instantiates its template under the
+/// "Level" object, drains the timer bar, and ends the level. With no active "EnemyObj" left in the level for
+/// <see cref="EndDelay"/> seconds of game time the level is won: the game freezes, the transition advert shows,
+/// the reward is paid and the next level unlocked under the win screen. An empty timer bar shows the lose screen
+/// <see cref="EndDelay"/> seconds later over the running level. The one-time actions happen for whichever screen
+/// comes first.
+/// </summary>
+[ExecutionOrder(-900)]
+public class LevelController : Component
+{
+    public const string LevelObjectName = "Level";
+    public const string EnemyTag = "EnemyObj";
+
+    /// <summary>Game seconds between the end condition and its screen.</summary>
+    public const float EndDelay = 3f;
+
+    public const float BaseTime = 100f;
+    public const float TimePerLevel = 5f;
+
+    /// <summary>Level index from which a win pays <see cref="LateLevelReward"/>.</summary>
+    public const int LateLevelIndex = 10;
+    public const int EarlyLevelReward = 300;
+    public const int LateLevelReward = 500;
+
+    /// <summary>One template per level, by level index.</summary>
+    public List<Template?> levels = new();
+
+    public Transform[] hiddenLevelItems = Array.Empty<Transform>();
+
+    /// <summary>The win screen.</summary>
+    public SceneObject? LevelMenuCanvas;
+
+    public int activeLevel;
+
+    /// <summary>The instantiated level.</summary>
+    public SceneObject? newLevel;
+
+    /// <summary>Reward label of the win screen.</summary>
+    public Text? levelMoney;
+
+    public bool isActive;
+
+    /// <summary>The touch flight controls, hidden on win and lose.</summary>
+    public SceneObject? MobileUI;
+
+    /// <summary>0 until the win or lose screen has been shown once.</summary>
+    public int oneMoreTime;
+
+    public Image? timerBar;
+
+    /// <summary>Seconds the timer bar takes to drain.</summary>
+    public float timer;
+
+    public SceneObject? losePanel;
+
+    private readonly WaitForSeconds endWait = new(EndDelay);
+    private bool winPending;
+
+    /// <summary>The reward of winning a level index.</summary>
+    public static int LevelReward(int levelIndex) => levelIndex < LateLevelIndex ? EarlyLevelReward : LateLevelReward;
+
+    /// <summary>Seconds the timer of a level index lasts.</summary>
+    public static float LevelTime(int levelIndex) => BaseTime + TimePerLevel * levelIndex;
+
+    /// <summary>A win routine is waiting out its delay.</summary>
+    public bool WinPending => winPending;
+
+    protected internal override void Awake()
+    {
+        oneMoreTime = 0;
+        // Any choice (0 included) is taken; -1 means it was already consumed, so a reload plays the last active level.
+        if (MenuController.chooseLevel >= 0)
+        {
+            activeLevel = MenuController.chooseLevel;
+            ShopStaticController.lastActiveLevel = MenuController.chooseLevel;
+            MenuController.chooseLevel = -1;
+        }
+        else
+        {
+            activeLevel = ShopStaticController.lastActiveLevel;
+        }
+    }
+
+    protected internal override void Start()
+    {
+        Time.TimeScale = 1f;
+        InstantiateLevel();
+        timer = LevelTime(activeLevel);
+    }
+
+    private void InstantiateLevel()
+    {
+        if (levels.Count == 0)
+        {
+            Log.Error("LevelController has no level templates; no level is instantiated.");
+            return;
+        }
+        var template = levels[Math.Clamp(activeLevel, 0, levels.Count - 1)];
+        if (template == null)
+        {
+            Log.Error("LevelController level template for level " + activeLevel + " is missing; no level is instantiated.");
+            return;
+        }
+        var root = Engine.Scenes.Find(LevelObjectName);
+        if (root == null) Log.Error("No scene object named \"" + LevelObjectName + "\"; the level is left at the scene root.");
+        // Instantiated at its own world placement, then parented with that placement kept.
+        var level = Engine.Instantiate(template);
+        if (root != null) level.Transform.SetParent(root.Transform, true);
+        level.SetActive(true);
+        newLevel = level;
+    }
+
+    protected internal override void Update()
+    {
+        if (newLevel is { IsDestroyed: false } level && !winPending && !HasActiveEnemy(level.Transform))
+        {
+            winPending = true;
+            StartRoutine(WinAfterDelay());
+        }
+
+        var bar = timerBar;
+        if (bar == null || bar.IsDestroyed) return;
+        if (bar.FillAmount == 0f)
+        {
+            StartRoutine(LoseAfterDelay());
+            return;
+        }
+        bar.FillAmount = timer > 0f ? bar.FillAmount - Time.DeltaTime / timer : 0f;
+    }
+
+    /// <summary>True when an active object tagged <see cref="EnemyTag"/> is in the hierarchy (the root included).</summary>
+    public static bool HasActiveEnemy(Transform root)
+    {
+        if (!root.SceneObject.ActiveSelf) return false;
+        if (root.SceneObject.Tag == EnemyTag) return true;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            if (HasActiveEnemy(root.GetChild(i))) return true;
+        }
+        return false;
+    }
+
+    private IEnumerator WinAfterDelay()
+    {
+        yield return endWait;
+        winPending = false;
+        // Enemies may have appeared during the wait (a wave arriving); then the test starts over.
+        if (newLevel is { IsDestroyed: false } level && !HasActiveEnemy(level.Transform)) LevelMenu();
+    }
+
+    private IEnumerator LoseAfterDelay()
+    {
+        yield return endWait;
+        LosePanel();
+    }
+
+    /// <summary>The win screen: freezes the level; the first end screen also shows the advert, pays and unlocks.</summary>
+    public virtual void LevelMenu()
+    {
+        Time.TimeScale = 0f;
+        if (oneMoreTime == 0)
+        {
+            ShowTransitionAdvert();
+            int reward = LevelReward(activeLevel);
+            if (levelMoney != null) levelMoney.Value = reward.ToString(CultureInfo.InvariantCulture);
+            var store = PreferenceAccess.GetStore(Engine);
+            if (store != null)
+            {
+                store.SetInt(PreferenceKeys.Money, store.GetInt(PreferenceKeys.Money) + reward);
+                store.SetInt(PreferenceKeys.LevelForIndex(activeLevel + 1), 1);
+            }
+            oneMoreTime = 1;
+        }
+        MobileUI?.SetActive(false);
+        LevelMenuCanvas?.SetActive(true);
+    }
+
+    /// <summary>The lose screen over the running level; the first end screen also shows the advert.</summary>
+    public virtual void LosePanel()
+    {
+        if (oneMoreTime == 0)
+        {
+            ShowTransitionAdvert();
+            oneMoreTime = 1;
+        }
+        MobileUI?.SetActive(false);
+        losePanel?.SetActive(true);
+    }
+
+    /// <summary>The win screen's reward button: a rewarded advert that pays the level reward again.</summary>
+    public void SelectRewardButton()
+    {
+        var ads = AdsController.Instance;
+        if (ads == null)
+        {
+            Log.Warning(AdsController.MissingInstanceWarning);
+            return;
+        }
+        ads.RewardAds(true);
+    }
+
+    private static void ShowTransitionAdvert()
+    {
+        var ads = AdsController.Instance;
+        if (ads == null) Log.Warning(AdsController.MissingInstanceWarning);
+        else ads.TransitionAds();
+    }
+}

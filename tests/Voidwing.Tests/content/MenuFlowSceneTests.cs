@@ -1,0 +1,102 @@
+using Voidwing.Content;
+using Voidwing.Platform;
+using Voidwing.Tests.Platform.Ui;
+
+namespace Voidwing.Tests.Content;
+
+[Collection("statics")]
+public class MenuFlowSceneTests : IDisposable
+{
+    public MenuFlowSceneTests()
+    {
+        ShopStaticController.ResetStatics();
+        MenuController.chooseLevel = 0;
+    }
+
+    public void Dispose()
+    {
+        ShopStaticController.ResetStatics();
+        MenuController.chooseLevel = 0;
+    }
+
+    private static HeadlessHost StartMenu(int? lastLevel = null)
+        => LevelHost.Start(GameSetup.MenuSceneIndex, e =>
+        {
+            if (lastLevel is int stored) e.Services.Get<PreferenceStore>()!.SetInt(PreferenceKeys.LastLevel, stored);
+        });
+
+    private static MainMenuButtonController Panels(HeadlessHost host) => LevelHost.One<MainMenuButtonController>(host);
+
+    private static void Click(HeadlessHost host, SceneObject obj) => UiTestHost.Click(host, UiTestHost.CenterOf(obj.GetComponent<RectTransform>()!));
+
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(30, MenuScene.LevelCount - 1)]
+    [InlineData(-3, 0)]
+    public void The_level_carousel_starts_on_the_last_level_kept_in_range_and_its_button_plays_that_level(int stored, int panel)
+    {
+        using var host = StartMenu(stored);
+        Panels(host).SelectMenu(MenuScene.LevelsPanel);
+        host.StepFrame();
+        var carousel = LevelHost.One<ScrollSnap>(host);
+        Assert.Equal(MenuScene.LevelCount, carousel.PanelCount);
+        Assert.Equal(panel, carousel.CurrentPanel);
+
+        var button = carousel.Content!.Transform.GetChild(panel).Find(PreferenceKeys.Level(panel + 1))!.SceneObject;
+        Click(host, button);
+        host.StepFrames(2);
+        Assert.Equal("Level", host.Engine.Scenes.ActiveScene!.Name);
+        Assert.Equal(panel, LevelHost.One<LevelController>(host).activeLevel);
+    }
+
+    [Fact]
+    public void The_menu_advert_button_appears_once_an_advert_is_ready_and_watching_it_pays_300()
+    {
+        using var host = StartMenu();
+        var menuAds = LevelHost.One<MenuAds>(host);
+        Assert.False(menuAds.adsButton!.ActiveSelf);
+        Assert.Same(menuAds.SceneObject, AdsController.Instance!._adsController);
+        host.StepSeconds(1f);
+
+        Panels(host).SelectMenu(MenuScene.SoundPanel);
+        Panels(host).SelectMenu(MenuScene.MainPanel);
+        Assert.True(menuAds.adsButton.ActiveSelf);
+        Click(host, menuAds.adsButton);
+        host.StepSeconds(5.3f);
+        Assert.Equal(300, host.Preferences.GetInt(PreferenceKeys.Money));
+        Assert.Equal("300", menuAds.moneyText!.Value);
+    }
+
+    [Fact]
+    public void Music_volume_and_mute_carry_over_a_level_and_back_to_the_menu()
+    {
+        using var host = StartMenu();
+        Panels(host).SelectMenu(MenuScene.SoundPanel);
+        host.StepFrame();
+        var sound = LevelHost.One<SoundController>(host);
+        var music = sound.backgroundMusic!;
+        Assert.True(music.IsPlaying);
+        Assert.Equal(MenuScene.MusicVolume, sound.slider!.Value);
+        sound.slider.Value = 0.3f;
+        Click(host, sound.soundButton!);
+        host.StepFrame();
+        Assert.True(AudioSystem.Of(host.Engine).Paused);
+
+        LevelHost.One<MenuController>(host).SelectedLevel(0);
+        host.StepFrames(3);
+        Assert.Same(music, host.Engine.Scenes.Find(MenuScene.MusicName)!.GetComponent<AudioSource>());
+        LevelHost.One<ButtonController>(host).MainMenu();
+        host.StepFrames(3);
+        Panels(host).SelectMenu(MenuScene.SoundPanel);
+        host.StepFrame();
+
+        var again = LevelHost.One<SoundController>(host);
+        Assert.NotSame(sound, again);
+        Assert.Same(music, again.backgroundMusic);
+        Assert.Equal(0.3f, music.Volume);
+        Assert.Equal(0.3f, again.slider!.Value);
+        Assert.True(AudioSystem.Of(host.Engine).Paused);
+        Assert.Same(again.soundImages[1], again.soundButton!.GetComponent<Image>()!.Sprite);
+        Assert.Single(host.Engine.Scenes.FindComponents<AdsController>());
+    }
+}

@@ -1,0 +1,227 @@
+using Voidwing.Platform;
+
+namespace Voidwing.Tests.Game;
+
+[Collection("statics")]
+public class LevelControllerTests : IDisposable
+{
+    public LevelControllerTests()
+    {
+        ShopStaticController.ResetStatics();
+        MenuController.chooseLevel = 0;
+    }
+
+    public void Dispose()
+    {
+        ShopStaticController.ResetStatics();
+        MenuController.chooseLevel = 0;
+    }
+
+    [Theory]
+    [InlineData(3, 115f, 300, 5)]
+    [InlineData(9, 145f, 300, 11)]
+    [InlineData(10, 150f, 500, 12)]
+    [InlineData(12, 160f, 500, 14)]
+    public void Winning_pays_the_level_reward_once_unlocks_the_next_level_and_freezes_the_game(int index, float seconds, int reward, int unlockedNumber)
+    {
+        MenuController.chooseLevel = index;
+        using var rig = LevelFlowRig.Start(new int?[] { 1, 1 });
+        rig.Store.SetInt(PreferenceKeys.Money, 1000);
+        Assert.Equal(seconds, rig.Level.timer);
+
+        rig.KillAllEnemies();
+        rig.Host.StepSeconds(LevelController.EndDelay + 0.2f);
+
+        Assert.True(rig.WinShown);
+        Assert.False(rig.Level.MobileUI!.ActiveSelf);
+        Assert.Equal(0f, rig.Engine.Time.TimeScale);
+        Assert.Equal(reward.ToString(), rig.Level.levelMoney!.Value);
+        Assert.Equal(1000 + reward, rig.Store.GetInt(PreferenceKeys.Money));
+        Assert.Equal(1, rig.Store.GetInt(PreferenceKeys.Level(unlockedNumber)));
+        Assert.Equal(0, rig.Store.GetInt(PreferenceKeys.Level(unlockedNumber + 1)));
+
+        // The win test keeps holding under the frozen screen: nothing is paid again and no routines pile up.
+        rig.Host.StepFrames(50);
+        Assert.Equal(1000 + reward, rig.Store.GetInt(PreferenceKeys.Money));
+        Assert.InRange(rig.Engine.Routines.Count, 0, 1);
+    }
+
+    [Fact]
+    public void The_win_screen_comes_three_game_seconds_after_the_last_enemy_goes_and_only_if_none_came_back()
+    {
+        using var rig = LevelFlowRig.Start(new int?[] { 2 });
+        var enemies = rig.Enemies();
+        enemies[0].SetActive(false);
+        rig.Host.StepSeconds(5f);
+        Assert.False(rig.Level.WinPending);
+
+        enemies[1].SetActive(false);
+        rig.Host.StepSeconds(1f);
+        Assert.True(rig.Level.WinPending);
+        // An enemy arriving during the wait (a wave) cancels this win; the test starts over once it is gone.
+        enemies[1].SetActive(true);
+        rig.Host.StepSeconds(2.5f);
+        Assert.False(rig.WinShown);
+        Assert.False(rig.Level.WinPending);
+
+        enemies[1].SetActive(false);
+        rig.Host.StepSeconds(2.9f);
+        Assert.False(rig.WinShown);
+        rig.Host.StepSeconds(0.3f);
+        Assert.True(rig.WinShown);
+    }
+
+    [Fact]
+    public void An_enemy_tag_below_an_inactive_parent_counts_as_gone_and_a_level_without_enemies_wins_at_once()
+    {
+        using (var rig = LevelFlowRig.Start(new int?[] { 3 }))
+        {
+            rig.Engine.Scenes.Find("Enemies")!.SetActive(false);
+            rig.Host.StepSeconds(3.2f);
+            Assert.True(rig.WinShown);
+        }
+        using (var rig = LevelFlowRig.Start(new int?[] { 0 }))
+        {
+            rig.Host.StepSeconds(3.2f);
+            Assert.True(rig.WinShown);
+        }
+    }
+
+    [Fact]
+    public void A_drained_timer_shows_the_lose_screen_three_seconds_later_over_the_running_level_with_one_advert()
+    {
+        using var rig = LevelFlowRig.Start(new int?[] { 1 });
+        rig.Host.StepSeconds(1f);
+        var level = rig.Level;
+        Assert.InRange(level.timerBar!.FillAmount, 0.985f, 0.995f);
+        Assert.NotNull(rig.Engine.Scenes.Find("LevelRoot(Clone)"));
+        Assert.Same(rig.Engine.Scenes.Find(LevelController.LevelObjectName)!.Transform, level.newLevel!.Transform.Parent);
+
+        // 2 s of timer left.
+        level.timer = 2f;
+        level.timerBar.FillAmount = 1f;
+        using var log = Log.Capture();
+        rig.Host.StepSeconds(2.1f);
+        Assert.Equal(0f, level.timerBar.FillAmount);
+        rig.Host.StepSeconds(2.8f);
+        Assert.False(rig.LoseShown);
+        rig.Host.StepSeconds(0.4f);
+        Assert.True(rig.LoseShown);
+        Assert.False(level.MobileUI!.ActiveSelf);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        Assert.Equal(AdFormat.Interstitial, rig.Ads.ActiveAdvert?.Format);
+        rig.Host.StepSeconds(2f);
+        Assert.Equal(1, log.Count("Interstitial (Short) Ads "));
+
+        // The one-time actions are spent: a win now pays and unlocks nothing.
+        rig.KillAllEnemies();
+        rig.Host.StepSeconds(3.2f);
+        Assert.True(rig.WinShown);
+        Assert.Equal(0, rig.Store.GetInt(PreferenceKeys.Money));
+        Assert.Equal(0, rig.Store.GetInt(PreferenceKeys.Level(2)));
+    }
+
+    [Theory]
+    [InlineData(5, 0, 5, 5)]
+    [InlineData(0, 4, 0, 0)]
+    [InlineData(-1, 4, 4, 4)]
+    public void The_level_takes_any_menu_choice_and_a_consumed_choice_replays_the_last_active_level(int chosen, int lastActive, int expected, int lastActiveAfter)
+    {
+        MenuController.chooseLevel = chosen;
+        ShopStaticController.lastActiveLevel = lastActive;
+        using var rig = LevelFlowRig.Start(new int?[] { 1, 1, 1, 1, 1, 1 });
+        Assert.Equal(expected, rig.Level.activeLevel);
+        Assert.Equal(lastActiveAfter, ShopStaticController.lastActiveLevel);
+        Assert.Equal(-1, MenuController.chooseLevel);
+        Assert.Equal(LevelController.LevelTime(expected), rig.Level.timer);
+    }
+
+    [Fact]
+    public void A_level_index_past_the_list_plays_the_last_template_with_the_timer_of_the_index()
+    {
+        MenuController.chooseLevel = 7;
+        using var rig = LevelFlowRig.Start(new int?[] { 1, 3 });
+        Assert.Equal(3, rig.Enemies().Count);
+        Assert.Equal(135f, rig.Level.timer);
+    }
+
+    [Theory]
+    [InlineData(new int[0], "LevelController has no level templates; no level is instantiated.")]
+    [InlineData(new[] { -1 }, "LevelController level template for level 0 is missing; no level is instantiated.")]
+    public void Missing_level_templates_are_reported_and_the_scene_goes_on_without_a_win(int[] counts, string error)
+    {
+        using var log = Log.Capture();
+        using var rig = LevelFlowRig.Start(counts.Select(c => c < 0 ? (int?)null : c).ToArray());
+        rig.Host.StepSeconds(4f);
+        Assert.Contains(error, log.Errors);
+        Assert.Null(rig.Level.newLevel);
+        Assert.False(rig.WinShown);
+        Assert.True(rig.Level.timerBar!.FillAmount < 1f);
+    }
+
+    [Fact]
+    public void Pausing_freezes_the_timer_and_the_win_delay_and_continuing_resumes_them()
+    {
+        using var rig = LevelFlowRig.Start(new int?[] { 1 });
+        rig.KillAllEnemies();
+        rig.Host.StepSeconds(1f);
+        rig.Buttons.PauseGame();
+        float fill = rig.Level.timerBar!.FillAmount;
+        rig.Host.StepSeconds(10f);
+        Assert.True(rig.Buttons.PauseMenu!.ActiveSelf);
+        Assert.Equal(fill, rig.Level.timerBar.FillAmount);
+        Assert.False(rig.WinShown);
+
+        rig.Buttons.ContinueLevel();
+        Assert.False(rig.Buttons.PauseMenu.ActiveSelf);
+        rig.Host.StepSeconds(2.2f);
+        Assert.True(rig.WinShown);
+        Assert.True(rig.Level.timerBar.FillAmount < fill);
+    }
+
+    [Fact]
+    public void Next_level_replay_and_main_menu_store_the_level_and_load_the_right_scene()
+    {
+        MenuController.chooseLevel = 4;
+        using var rig = LevelFlowRig.Start(new int?[] { 1, 1, 1, 1, 1, 1, 1 });
+        rig.KillAllEnemies();
+        rig.Host.StepSeconds(3.2f);
+        Assert.Equal(0f, rig.Engine.Time.TimeScale);
+
+        rig.Buttons.NextLevel();
+        rig.Host.StepFrames(2);
+        Assert.Equal(5, rig.Store.GetInt(PreferenceKeys.LastLevel));
+        Assert.Equal(5, rig.Level.activeLevel);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        Assert.False(rig.WinShown);
+
+        rig.Buttons.Replay();
+        rig.Host.StepFrames(2);
+        Assert.Equal(5, rig.Level.activeLevel);
+
+        rig.Buttons.PauseGame();
+        rig.Buttons.MainMenu();
+        rig.Host.StepFrame();
+        Assert.Equal("Menu", rig.Engine.Scenes.ActiveScene!.Name);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        Assert.Equal(5, rig.Store.GetInt(PreferenceKeys.LastLevel));
+
+        // The continue button passes a negative level: the stored last level.
+        rig.Store.SetInt(PreferenceKeys.LastLevel, 4);
+        rig.Engine.Scenes.FindComponent<MenuController>()!.SelectedLevel(-1);
+        rig.Host.StepFrame();
+        Assert.Equal(4, rig.Level.activeLevel);
+    }
+
+    [Fact]
+    public void Without_an_advert_controller_the_end_screens_still_appear_with_a_warning()
+    {
+        using var log = Log.Capture();
+        using var rig = LevelFlowRig.Start(new int?[] { 1 }, withAdverts: false);
+        rig.KillAllEnemies();
+        rig.Host.StepSeconds(3.2f);
+        Assert.True(rig.WinShown);
+        Assert.Equal(300, rig.Store.GetInt(PreferenceKeys.Money));
+        Assert.Contains(AdsController.MissingInstanceWarning, log.Warnings);
+    }
+}
