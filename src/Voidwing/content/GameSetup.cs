@@ -1,3 +1,4 @@
+using Kelm.Corvane;
 using Voidwing.Platform;
 
 namespace Voidwing.Content;
@@ -13,6 +14,9 @@ public static class GameSetup
         var assets = new LevelAssets();
         engine.Services.Set(assets);
         engine.Templates.Register(PlayerShipTemplate.TemplateName, assets.PlayerShip);
+        // The framework reads the shop's upgrades through these services.
+        engine.Services.Set(new TriggerableUpgrades { burstSize = () => ShopStaticController.burstSize });
+        engine.Services.Set<IAimLockRangeSource>(new ShopAimLockRange());
         engine.Scenes.AddToBuildList(new SceneDefinition("Menu", MenuScene.Build));
         engine.Scenes.AddToBuildList(new SceneDefinition("Level", scene => LevelScene.Build(scene, assets)));
     }
