@@ -239,3 +239,30 @@ public class SceneLifecycleTests
         Assert.Contains(keeper, host.Engine.Scenes.Persistent.RootObjects);
     }
 }
+
+public class SceneBuildOrderTests
+{
+    private sealed class Probe : Component
+    {
+        public int Value;
+        public int SeenAtAwake = -1;
+        protected internal override void Awake() => SeenAtAwake = Value;
+    }
+
+    [Fact]
+    public void Components_added_while_a_scene_builds_wake_after_the_build_with_their_fields_set()
+    {
+        Probe live = null!, detached = null!;
+        using var host = TestScenes.HostWith(scene =>
+        {
+            live = scene.CreateObject("Live").AddComponent<Probe>();
+            live.Value = 7;
+            var obj = new SceneObject("Detached");
+            detached = obj.AddComponent<Probe>();
+            scene.Add(obj);
+            detached.Value = 9;
+        });
+        Assert.Equal(7, live.SeenAtAwake);
+        Assert.Equal(9, detached.SeenAtAwake);
+    }
+}
