@@ -43,10 +43,10 @@ public class Maneuvring : Component
         float rollAmount = Mathx.Clamp(yawOffset / 45f - 0.05f, 0f, 1f);
 
         Vector3 direction = VectorMath.Normalize(targetPosition - position);
-        float targetPitch = VectorMath.Angle(direction, new Vector3(direction.X, 0f, direction.Z));
+        float targetPitch = Elevation(direction);
         if (relative.Y > 0f) targetPitch = -targetPitch;
 
-        float shipPitch = VectorMath.Angle(forward, new Vector3(forward.X, 0f, forward.Z));
+        float shipPitch = Elevation(forward);
         if (forward.Y > 0f) shipPitch = -shipPitch;
 
         float pitchError = Mathx.Clamp(targetPitch, -maxRotationAngles.X, maxRotationAngles.X) - shipPitch;
@@ -59,12 +59,13 @@ public class Maneuvring : Component
 
         float rollError = rollTarget * rollAmount - bank;
 
+        // The gate is set first so that this call's error only accumulates when the target is near the nose.
+        bool nearNose = VectorMath.Angle(forward, targetPosition - position) <= SteeringIntegralAngle;
+        steeringPIDController.SetIntegralInfluence(nearNose ? 1f : 0f);
+
         steeringPIDController.SetError(PIDController3D.Axis.X, errors.Y, -errors.Y);
         steeringPIDController.SetError(PIDController3D.Axis.Y, errors.X, -errors.X);
         steeringPIDController.SetError(PIDController3D.Axis.Z, rollError, -rollError);
-
-        bool nearNose = VectorMath.Angle(forward, targetPosition - position) <= SteeringIntegralAngle;
-        steeringPIDController.SetIntegralInfluence(nearNose ? 1f : 0f);
     }
 
     /// <summary>
@@ -84,11 +85,11 @@ public class Maneuvring : Component
         float closing = Vector3.Dot(VectorMath.Normalize(velocity), VectorMath.Normalize(toTarget));
         Vector3 closingVelocity = velocity * closing;
 
+        movementPIDController.SetIntegralInfluence(Mathx.Clamp(1f - local.Length() / MovementIntegralDistance, 0f, 1f));
+
         movementPIDController.SetError(PIDController3D.Axis.X, local.X, -MathF.Abs(closingVelocity.X));
         movementPIDController.SetError(PIDController3D.Axis.Y, local.Y, -MathF.Abs(closingVelocity.Y));
         movementPIDController.SetError(PIDController3D.Axis.Z, local.Z, -MathF.Abs(closingVelocity.Z));
-
-        movementPIDController.SetIntegralInfluence(Mathx.Clamp(1f - local.Length() / MovementIntegralDistance, 0f, 1f));
     }
 
     /// <summary>
@@ -131,6 +132,15 @@ public class Maneuvring : Component
         heading = VectorMath.Normalize(new Vector3(up.X, 0f, up.Z));
         if (forward.Y > 0f) heading = -heading;
         return heading == Vector3.Zero ? VectorMath.Forward : heading;
+    }
+
+    /// <summary>
+    /// Unsigned angle between a vector and its horizontal projection: 90 for a vertical vector, 0 for a zero one.
+    /// </summary>
+    private static float Elevation(Vector3 v)
+    {
+        Vector3 n = VectorMath.Normalize(v);
+        return MathF.Asin(Mathx.Clamp(MathF.Abs(n.Y), 0f, 1f)) * Mathx.Rad2Deg;
     }
 
     private static float SafeDivide(float value, float divisor) => MathF.Abs(divisor) < Mathx.Epsilon ? 0f : value / divisor;
