@@ -1,0 +1,349 @@
+using System.Numerics;
+using Voidwing.Platform;
+
+namespace Kelm.Corvane;
+
+/// <summary>
+/// A vehicle's radar. Each rebuild refills <see cref="Targets"/> in place with the registered trackables it can see
+/// (filtered by own vehicle, screen, team, type and line of sight) and reports which ones it started and stopped
+/// tracking. Target selectors and lockers found under it or in its mounted modules are attached to it.
+/// With <see cref="updateTargetsEveryFrame"/> off, whoever owns the tracker must call <see cref="UpdateTrackedTargetsList"/>.
+/// </summary>
+[ExecutionOrder(-100)]
+public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
+{
+    public const string NoSceneManagerWarning = "No TrackableSceneManager component found in scene, please add one to enable this radar to track targets.";
+
+    public enum TrackingState
+    {
+        Tracked = 0,
+        WasTracked = 1,
+        NotTracked = 2,
+    }
+
+    public bool assignToModuleTargetSelectors = true;
+    public Transform? referenceTransform;
+    public float range = 10000f;
+    public bool specifyTrackableTeams;
+    public List<Team> trackableTeams = new();
+    public bool specifyTrackableTypes;
+    public List<TrackableType> trackableTypes = new();
+    public bool updateTargetsEveryFrame = true;
+    public bool trackOnScreenTargetsOnly;
+    public Camera? m_HUDCamera;
+    public Transform? rootTransform;
+    public List<Trackable> targets = new();
+    public List<TrackingState> trackingStatesByID = new();
+    public bool lineOfSight;
+    public int lineOfSightMask = ~(1 << 2);
+    public Transform? lineOfSightRefTransform;
+    public Rigidbody? m_Rigidbody;
+    public bool getComponentReferencesInHierarchy = true;
+    public List<TargetSelector> targetSelectors = new();
+    public List<TargetLocker> targetLockers = new();
+
+    public GameEvent onTrackablesListUpdated = new();
+    public GameEvent<Trackable> onStartedTracking = new();
+    public GameEvent<Trackable> onStoppedTracking = new();
+    public GameEvent<TargetSelector> onTargetSelectorAdded = new();
+    public GameEvent<TargetSelector> onTargetSelectorRemoved = new();
+    public GameEvent<TargetLocker> onTargetLockerAdded = new();
+    public GameEvent<TargetLocker> onTargetLockerRemoved = new();
+
+    // The trackable each listed ID was reported started with, so its stop can be reported even after it left the registry.
+    private readonly List<Trackable?> trackedByID = new();
+    // IDs whose state is not NotTracked; the stop pass walks only these.
+    private readonly List<int> listedIDs = new();
+    private readonly List<int> stoppedIDs = new();
+    private readonly List<RaycastHit> hits = new();
+    private readonly Action<Trackable> trackableRegistered;
+    private TrackableSceneManager? subscribedManager;
+    private bool missingRayOriginWarned;
+
+    public Tracker()
+    {
+        trackableRegistered = OnTrackableRegistered;
+        loadUnmountedModules = true;
+    }
+
+    public Transform ReferenceTransform => referenceTransform.IsAlive() ? referenceTransform! : Transform;
+
+    public float Range => range;
+
+    public List<Trackable> Targets => targets;
+
+    public List<TargetSelector> TargetSelectors => targetSelectors;
+
+    public List<TargetLocker> TargetLockers => targetLockers;
+
+    public Transform? RootTransform
+    {
+        get => rootTransform;
+        set => rootTransform = value;
+    }
+
+    public Transform? LineOfSightRefTransform
+    {
+        get => lineOfSightRefTransform;
+        set => lineOfSightRefTransform = value;
+    }
+
+    public virtual Camera? HUDCamera
+    {
+        set => m_HUDCamera = value;
+    }
+
+    public override void Reset()
+    {
+        referenceTransform = Transform;
+        loadUnmountedModules = true;
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        m_Rigidbody ??= GetComponent<Rigidbody>();
+        // The scene manager may be created after this tracker; it is looked up again before the first frame and at each rebuild.
+        EnsureSubscribed();
+    }
+
+    protected internal override void Start()
+    {
+        base.Start();
+        if (!EnsureSubscribed()) Log.Warning(NoSceneManagerWarning);
+        if (!getComponentReferencesInHierarchy) return;
+        foreach (var selector in GetComponentsInChildren<TargetSelector>()) AddTargetSelector(selector);
+        foreach (var locker in GetComponentsInChildren<TargetLocker>()) AddTargetLocker(locker);
+    }
+
+    protected internal override void Update()
+    {
+        if (updateTargetsEveryFrame) UpdateTrackedTargetsList();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (subscribedManager != null) subscribedManager.onTrackableRegistered.RemoveListener(trackableRegistered);
+        subscribedManager = null;
+    }
+
+    public override void OnModuleMounted(Module module)
+    {
+        base.OnModuleMounted(module);
+        var selector = module.GetComponent<TargetSelector>();
+        if (selector != null) AddTargetSelector(selector);
+        var locker = module.GetComponent<TargetLocker>();
+        if (locker != null) AddTargetLocker(locker);
+        if (!assignToModuleTargetSelectors) return;
+        foreach (var s in module.GetComponentsInChildren<TrackerTargetSelector>(true)) s.SetTracker(this);
+    }
+
+    public override void OnModuleUnmounted(Module module)
+    {
+        base.OnModuleUnmounted(module);
+        var selector = module.GetComponent<TargetSelector>();
+        if (selector != null) RemoveTargetSelector(selector);
+        var locker = module.GetComponent<TargetLocker>();
+        if (locker != null) RemoveTargetLocker(locker);
+        if (!assignToModuleTargetSelectors) return;
+        foreach (var s in module.GetComponentsInChildren<TrackerTargetSelector>(true))
+            if (s.tracker == this) s.SetTracker(null);
+    }
+
+    /// <summary>Makes room in the state table for a newly registered trackable.</summary>
+    public virtual void OnTrackableRegistered(Trackable trackable)
+    {
+        if (trackable != null) EnsureStateFor(trackable.TrackableID);
+    }
+
+    /// <summary>Drops a listed trackable at once and reports it stopped; the next rebuild does not report it again.</summary>
+    public virtual void OnTrackableUnregistered(Trackable trackable)
+    {
+        if (trackable == null) return;
+        int id = trackable.TrackableID;
+        if ((uint)id >= (uint)trackingStatesByID.Count || trackingStatesByID[id] == TrackingState.NotTracked) return;
+        if (!targets.Remove(trackable)) return;
+        trackingStatesByID[id] = TrackingState.NotTracked;
+        if (id < trackedByID.Count) trackedByID[id] = null;
+        listedIDs.Remove(id);
+        OnStartedOrStopped(trackable, started: false);
+    }
+
+    /// <summary>The per-tracker filter of the rebuild: own vehicle, screen, teams, types, then line of sight.</summary>
+    public virtual bool IsTrackable(Trackable target)
+    {
+        if (target == null) return false;
+        if (rootTransform != null && target.RootTransform == rootTransform) return false;
+
+        if (trackOnScreenTargetsOnly && m_HUDCamera.IsAlive())
+        {
+            var v = m_HUDCamera!.WorldToViewportPoint(target.Transform.Position);
+            if (!(v.X > 0f && v.X < 1f && v.Y > 0f && v.Y < 1f && v.Z > 0f)) return false;
+        }
+
+        if (specifyTrackableTeams && !ContainsTeam(trackableTeams, target.Team)) return false;
+        if (specifyTrackableTypes && !ContainsType(trackableTypes, target.TrackableType)) return false;
+
+        return !lineOfSight || HasLineOfSight(target);
+    }
+
+    /// <summary>Rebuilds the target list and reports starts (in list order) then stops (in ID order).</summary>
+    public virtual void UpdateTrackedTargetsList()
+    {
+        var manager = EnsureSubscribed() ? subscribedManager : null;
+        if (manager != null) manager.GetTrackables(this);
+        else targets.Clear();
+
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var target = targets[i];
+            int id = target.TrackableID;
+            if (id < 0) continue;
+            EnsureStateFor(id);
+            if (trackingStatesByID[id] == TrackingState.NotTracked)
+            {
+                trackingStatesByID[id] = TrackingState.Tracked;
+                trackedByID[id] = target;
+                listedIDs.Add(id);
+                OnStartedTracking(target);
+            }
+            trackingStatesByID[id] = TrackingState.Tracked;
+        }
+
+        stoppedIDs.Clear();
+        for (int i = listedIDs.Count - 1; i >= 0; i--)
+        {
+            int id = listedIDs[i];
+            var state = trackingStatesByID[id];
+            if (state == TrackingState.Tracked)
+            {
+                trackingStatesByID[id] = TrackingState.WasTracked;
+                continue;
+            }
+            if (state == TrackingState.WasTracked)
+            {
+                trackingStatesByID[id] = TrackingState.NotTracked;
+                stoppedIDs.Add(id);
+            }
+            listedIDs[i] = listedIDs[listedIDs.Count - 1];
+            listedIDs.RemoveAt(listedIDs.Count - 1);
+        }
+
+        if (stoppedIDs.Count > 1) stoppedIDs.Sort();
+        for (int i = 0; i < stoppedIDs.Count; i++)
+        {
+            int id = stoppedIDs[i];
+            var trackable = trackedByID[id];
+            trackedByID[id] = null;
+            if (trackable != null) OnStoppedTracking(trackable);
+        }
+
+        onTrackablesListUpdated.Invoke();
+    }
+
+    public virtual void OnStartedTracking(Trackable trackable) => OnStartedOrStopped(trackable, started: true);
+
+    public virtual void OnStoppedTracking(Trackable trackable) => OnStartedOrStopped(trackable, started: false);
+
+    public virtual void AddTargetSelector(TargetSelector? selector)
+    {
+        if (selector == null || targetSelectors.Contains(selector)) return;
+        targetSelectors.Add(selector);
+        onTargetSelectorAdded.Invoke(selector);
+    }
+
+    public virtual void RemoveTargetSelector(TargetSelector? selector)
+    {
+        if (selector == null || !targetSelectors.Remove(selector)) return;
+        onTargetSelectorRemoved.Invoke(selector);
+    }
+
+    public virtual void AddTargetLocker(TargetLocker? locker)
+    {
+        if (locker == null || targetLockers.Contains(locker)) return;
+        targetLockers.Add(locker);
+        onTargetLockerAdded.Invoke(locker);
+    }
+
+    public virtual void RemoveTargetLocker(TargetLocker? locker)
+    {
+        if (locker == null || !targetLockers.Remove(locker)) return;
+        onTargetLockerRemoved.Invoke(locker);
+    }
+
+    private void OnStartedOrStopped(Trackable trackable, bool started)
+    {
+        if (started) onStartedTracking.Invoke(trackable);
+        else onStoppedTracking.Invoke(trackable);
+    }
+
+    /// <summary>
+    /// Casts from the ray origin towards the target's bounds centre. Hits on the target's own hierarchy make it
+    /// visible (a static target blocks only itself); static geometry or another body in front hides it; hits on
+    /// this tracker's own body are passed through.
+    /// </summary>
+    private bool HasLineOfSight(Trackable target)
+    {
+        var originTransform = RayOrigin();
+        Vector3 origin = originTransform.Position;
+        Vector3 direction = VectorMath.Normalize(target.TrackingBoundsWorldCenter - origin);
+        if (direction == Vector3.Zero) return true;
+
+        Engine.Physics.RaycastAll(origin, direction, hits, range, lineOfSightMask);
+        var targetRoot = target.RootTransform;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var hit = hits[i];
+            if (targetRoot != null && hit.Collider.Transform.IsChildOf(targetRoot)) return true;
+            var body = hit.Rigidbody;
+            if (body == null) return false;
+            if (body.Transform == targetRoot) return true;
+            if (body != m_Rigidbody) return false;
+        }
+        return true;
+    }
+
+    private Transform RayOrigin()
+    {
+        if (lineOfSightRefTransform.IsAlive()) return lineOfSightRefTransform!;
+        if (!missingRayOriginWarned)
+        {
+            missingRayOriginWarned = true;
+            Log.Warning("Tracker '" + Name + "' needs a line-of-sight reference transform; its reference transform is used instead.");
+        }
+        return ReferenceTransform;
+    }
+
+    /// <summary>Subscribes to the current scene manager if not yet done and sizes the state table from its IDs.</summary>
+    private bool EnsureSubscribed()
+    {
+        var manager = TrackableSceneManager.Instance;
+        if (manager == subscribedManager) return manager != null;
+        if (subscribedManager != null) subscribedManager.onTrackableRegistered.RemoveListener(trackableRegistered);
+        subscribedManager = manager;
+        if (manager == null) return false;
+        EnsureStateFor(manager.nextID - 1);
+        manager.onTrackableRegistered.AddListener(trackableRegistered);
+        return true;
+    }
+
+    private void EnsureStateFor(int id)
+    {
+        while (trackingStatesByID.Count <= id) trackingStatesByID.Add(TrackingState.NotTracked);
+        while (trackedByID.Count <= id) trackedByID.Add(null);
+    }
+
+    private static bool ContainsTeam(List<Team> teams, Team? team)
+    {
+        for (int i = 0; i < teams.Count; i++)
+            if (teams[i] == team) return true;
+        return false;
+    }
+
+    private static bool ContainsType(List<TrackableType> types, TrackableType? type)
+    {
+        for (int i = 0; i < types.Count; i++)
+            if (types[i] == type) return true;
+        return false;
+    }
+}

@@ -1,0 +1,51 @@
+using Voidwing.Platform;
+
+namespace Kelm.Corvane;
+
+/// <summary>A target selector whose candidates are its tracker's target list itself, shared, never copied.</summary>
+public class TrackerTargetSelector : TargetSelector
+{
+    public Tracker? tracker;
+
+    private readonly Action<Trackable> stoppedTracking;
+    private readonly List<Trackable> noCandidates = new();
+    private Tracker? attached;
+
+    public TrackerTargetSelector()
+    {
+        stoppedTracking = OnStoppedTracking;
+    }
+
+    protected internal override void Awake()
+    {
+        var initial = tracker;
+        tracker = null;
+        SetTracker(initial);
+    }
+
+    /// <summary>
+    /// Attaches to a tracker. Leaving one clears the selection without events and leaves an empty candidate list.
+    /// </summary>
+    public virtual void SetTracker(Tracker? newTracker)
+    {
+        if (newTracker != null && newTracker == attached) return;
+        if (attached != null || tracker != null)
+        {
+            selectedTarget = null;
+            trackables = noCandidates;
+            if (attached != null) attached.onStoppedTracking.RemoveListener(stoppedTracking);
+            attached = null;
+        }
+        tracker = newTracker;
+        if (newTracker == null) return;
+        trackables = newTracker.Targets;
+        newTracker.onStoppedTracking.AddListener(stoppedTracking);
+        attached = newTracker;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (attached != null) attached.onStoppedTracking.RemoveListener(stoppedTracking);
+        attached = null;
+    }
+}
