@@ -44,9 +44,9 @@ public class GameAgentTrigger : ObjectTrigger
     /// <summary>Switches the watched agent; the trigger object becomes its current vehicle, if any.</summary>
     public void SetTriggerGameAgent(GameAgent? agent)
     {
-        if (watchedAgent != null)
+        if (watchedAgent != null || triggerGameAgent != null)
         {
-            watchedAgent.onEnteredVehicle.RemoveListener(enteredVehicle);
+            watchedAgent?.onEnteredVehicle.RemoveListener(enteredVehicle);
             watchedAgent = null;
             triggerObject = null;
         }
