@@ -33,6 +33,32 @@ public class KovRumbleManager : RumbleManager
         if (!listenerChosen) ChooseListener();
     }
 
+    /// <summary>
+    /// Until an agent is chosen, a player agent registered later with the agent manager is adopted before the mix
+    /// (a scan of the manager's list, no search of the scene).
+    /// </summary>
+    protected internal override void Update()
+    {
+        if (!listenerChosen && listener == null && listenerGameAgent == null && setFirstPlayerAsListener)
+        {
+            var agents = GameAgentManager.Instance?.GameAgents;
+            if (agents != null)
+            {
+                for (int i = 0; i < agents.Count; i++)
+                {
+                    var agent = agents[i];
+                    if (agent != null && !agent.IsDestroyed && agent.IsPlayer)
+                    {
+                        listenerChosen = true;
+                        SetListener(agent);
+                        break;
+                    }
+                }
+            }
+        }
+        base.Update();
+    }
+
     /// <summary>Listens from the agent's vehicles: its current one now and each one it enters later. None stops following.</summary>
     public virtual void SetListener(GameAgent? a)
     {

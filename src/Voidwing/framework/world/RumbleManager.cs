@@ -5,11 +5,12 @@ namespace Kelm.Effects;
 
 /// <summary>
 /// The scene's rumble mixer. Timed rumbles and single-frame requests are reduced once a frame to the strongest
-/// level (never summed, never clamped), which is announced through <see cref="onRumble"/>. It updates late in the
-/// frame so that requests made during this frame's physics steps and updates take part in this frame's mix, and
-/// before the shakers' after-update step returns idle transforms to rest.
+/// level (never summed, never clamped), which is announced through <see cref="onRumble"/>. It is created early so
+/// that sources created with it find it; requests made during this frame's physics steps take part in this
+/// frame's mix, later ones in the next, and the mix comes before the shakers' after-update step returns idle
+/// transforms to rest.
 /// </summary>
-[ExecutionOrder(900)]
+[ExecutionOrder(-900)]
 public class RumbleManager : Component
 {
     /// <summary>Levels at or below this are silence.</summary>

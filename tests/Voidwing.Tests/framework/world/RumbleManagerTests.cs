@@ -245,4 +245,30 @@ public class RumbleManagerTests
         Assert.Null(kov.ListenerGameAgent);
         Assert.Equal(presetListener, kov.listener != null);
     }
+
+    [Fact]
+    public void Kov_adopts_a_player_registered_after_its_creation()
+    {
+        GameAgentManager? agents = null;
+        using var host = TestScenes.HostWith(scene =>
+        {
+            agents = scene.CreateObject("Agents").AddComponent<GameAgentManager>();
+            scene.CreateObject("Rumbles").AddComponent<KovRumbleManager>();
+        });
+        host.StepFrame();
+        var kov = (KovRumbleManager)RumbleManager.Instance!;
+        Assert.Null(kov.ListenerGameAgent);
+
+        var scene = host.Engine.Scenes.ActiveScene!;
+        var player = AgentKit.Pilot("Player");
+        var ship = AgentKit.Ship("Ship");
+        scene.Add(player.SceneObject);
+        scene.Add(ship.SceneObject);
+        player.EnterVehicle(ship);
+        agents!.Register(player, focusThisAgent: true);
+        host.StepFrame();
+
+        Assert.Same(player, kov.ListenerGameAgent);
+        Assert.Same(ship.Transform, kov.listener);
+    }
 }
