@@ -161,4 +161,24 @@ public class RumbleShakerTests
         Assert.NotEqual(Quaternion.Identity, rig!.Camera.LocalRotation);
         Assert.Equal(1, RumbleManager.Instance.onRumble.ListenerCount);
     }
+
+    [Fact]
+    public void Mixing_and_shaking_allocate_nothing_in_steady_state()
+    {
+        using var host = Host(out var rig, out var manager, 0.1f);
+        for (int i = 0; i < 8; i++) manager.AddRumble(i % 2 == 0, new Vector3(i * 100f, 0f, 0f), 1f, 100f, AnimationCurve.Linear(0f, 1f, 1f, 0f));
+        manager.SetListener(rig.Parent);
+        host.StepFrames(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            manager.AddSingleFrameRumble(0.5f);
+            manager.Mix(1f + i * 0.01f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.NotEqual(Quaternion.Identity, rig.Camera.LocalRotation);
+    }
 }
