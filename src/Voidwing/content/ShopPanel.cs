@@ -13,8 +13,8 @@ public static class ShopPanel
     public const string ControllerName = "Shop";
     public const string DisplayName = "ShipDisplay";
     public const string TurntableName = "Turntable";
-    public const string PriceName = "Price";
-    public const string BalanceName = "YourMoney";
+    public const string PriceName = "MoneyText";
+    public const string BalanceName = "YourMoneyText";
     public const string BuyButtonName = "BuyButton";
     public const string SelectButtonName = "SelectButton";
     public const string BuyMenuName = "BuyMenu";
@@ -27,7 +27,10 @@ public static class ShopPanel
     /// <summary>The price of every ship (one price label serves them all).</summary>
     public const int ShipPrice = 2000;
 
-    public const float DisplayScale = 0.55f;
+    public const float DisplayScale = 0.45f;
+
+    /// <summary>Lifts the ships above the turntable's pivot so that they clear the price and the buttons.</summary>
+    public static readonly Vector3 DisplayLift = new(0f, 1.05f, 0f);
 
     public static readonly Vector3 TurntablePosition = new(0f, -1.1f, 6.5f);
 
@@ -89,7 +92,7 @@ public static class ShopPanel
         for (int i = 0; i < assets.Ships.Count; i++)
         {
             var ship = assets.Ships[i];
-            var shown = turntable.CreateChild(ship.Design.Name);
+            var shown = turntable.CreateChild(ship.Design.Name, DisplayLift);
             shown.Transform.LocalScale = new Vector3(DisplayScale);
             MeshRenderer.AddTo(shown, ship.Mesh, ship.Material);
             shown.SetActive(i == 0);
