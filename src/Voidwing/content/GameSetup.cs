@@ -13,7 +13,7 @@ public static class GameSetup
     {
         var assets = new LevelAssets();
         engine.Services.Set(assets);
-        engine.Templates.Register(PlayerShipTemplate.TemplateName, assets.PlayerShip);
+        foreach (var ship in assets.Ships) engine.Templates.Register(ship.TemplateName, ship.Template);
         // The framework reads the shop's upgrades through these services.
         engine.Services.Set(new TriggerableUpgrades { burstSize = () => ShopStaticController.burstSize });
         engine.Services.Set<IAimLockRangeSource>(new ShopAimLockRange());

@@ -14,23 +14,22 @@ public sealed class LevelAssets
 
     public LevelAssets()
     {
-        FighterMesh = LevelMeshes.Fighter(new Color(0.78f, 0.8f, 0.84f), new Color(0.95f, 0.48f, 0.08f));
-        FighterMaterial = new Material("FighterHull");
-        FighterMaterial.SetColor(Material.RimColorName, new Color(0.45f, 0.65f, 1f));
-        FighterMaterial.SetFloat(Material.RimOpacityName, 0.3f);
         EngineGlowMesh = LevelMeshes.EngineGlow();
         EngineGlowMaterial = new Material("EngineGlow", BlendMode.UnlitAdditive);
         RockMeshes = new Mesh[RockShapes];
         for (int i = 0; i < RockShapes; i++) RockMeshes[i] = LevelMeshes.Rock(101 + i * 37);
         RockMaterial = new Material("Rock");
         EngineHum = ProceduralClips.EngineHum();
-        PlayerShip = PlayerShipTemplate.Create(this);
+        var ships = new List<ShipModel>();
+        foreach (var design in ShipDesign.Catalogue) ships.Add(new ShipModel(design, this));
+        Ships = ships;
         Levels = LevelTemplates.Create(this);
     }
 
-    public Mesh FighterMesh { get; }
+    /// <summary>The hull mesh of the first ship.</summary>
+    public Mesh FighterMesh => Ships[0].Mesh;
 
-    public Material FighterMaterial { get; }
+    public Material FighterMaterial => Ships[0].Material;
 
     public Mesh EngineGlowMesh { get; }
 
@@ -48,8 +47,11 @@ public sealed class LevelAssets
 
     public CameraView CockpitView { get; } = new("Cockpit", "Cockpit");
 
-    /// <summary>The player's fighter, the first ship of the catalogue.</summary>
-    public Template PlayerShip { get; }
+    /// <summary>The ship catalogue of the shop and the level, in shop order.</summary>
+    public IReadOnlyList<ShipModel> Ships { get; }
+
+    /// <summary>The player's fighter, the first ship of the catalogue and the ship flown when none is chosen.</summary>
+    public Template PlayerShip => Ships[0].Template;
 
     /// <summary>The level templates by level index.</summary>
     public List<Template?> Levels { get; }

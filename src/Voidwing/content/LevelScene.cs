@@ -37,7 +37,7 @@ public static class LevelScene
         AddSun(scene);
 
         var catalogue = scene.CreateObject("ItemManager").AddComponent<PlayerItemManager>();
-        catalogue.vehicles.Add(assets.PlayerShip);
+        foreach (var ship in assets.Ships) catalogue.vehicles.Add(ship.Template);
 
         var controls = AddPilot(scene);
         var rig = AddCameraRig(scene, assets);

@@ -7,8 +7,8 @@ namespace Voidwing.Content;
 /// Builds the menu scene (build index 0): first-run defaults, the advert controller, the background music (one
 /// source kept across loads), a star backdrop and three panels switched by the menu panel switcher: the main panel
 /// (title, money, "Play" continuing the last level, level select, sound, the rewarded-advert button, quit), the level
-/// carousel with one button per level starting on the last level played, and the sound settings (music volume and
-/// mute).
+/// carousel with one button per level starting on the last level played, the sound settings (music volume and
+/// mute) and the ship shop.
 /// </summary>
 public static class MenuScene
 {
@@ -19,6 +19,7 @@ public static class MenuScene
     public const int MainPanel = 0;
     public const int LevelsPanel = 1;
     public const int SoundPanel = 2;
+    public const int ShopPanelIndex = 3;
 
     /// <summary>Level buttons in the carousel, one per progress key ("Level1" to "Level21").</summary>
     public const int LevelCount = PreferenceKeys.LastLevelNumber;
@@ -49,12 +50,16 @@ public static class MenuScene
         var main = PanelWidgets.Group(root, "MainPanel", true);
         var levels = PanelWidgets.Group(root, "LevelsPanel", false);
         var sound = PanelWidgets.Group(root, "SoundPanel", false);
-        panels.menuObj.AddRange(new[] { main, levels, sound });
+        var shop = PanelWidgets.Group(root, "ShopPanel", false);
+        panels.menuObj.AddRange(new[] { main, levels, sound, shop });
 
         var ads = BuildMainPanel(main, chooser, panels);
         panels.MenuAds = ads.SceneObject;
         BuildLevelsPanel(levels, chooser, panels, StoredLastLevel(engine));
         BuildSoundPanel(engine, sound, panels, music);
+        var assets = engine.Services.Get<LevelAssets>();
+        if (assets != null) ShopPanel.Build(scene, root, shop, assets, ads, () => panels.SelectMenu(MainPanel));
+        else Log.Warning("No ship catalogue is configured; the menu has no ship shop.");
         scene.Add(root);
     }
 
@@ -97,8 +102,9 @@ public static class MenuScene
         play.RectTransform.Place(PanelWidgets.Centre, new Vector2(280f, 84f), new Vector2(0f, 10f));
         // Continues the last level played.
         play.onClick.AddListener(() => chooser.SelectedLevel(-1));
-        PanelWidgets.Button(main, "LevelsButton", "Levels", new Vector2(-130f, -90f), () => panels.SelectMenu(LevelsPanel));
-        PanelWidgets.Button(main, "SoundButton", "Sound", new Vector2(130f, -90f), () => panels.SelectMenu(SoundPanel));
+        PanelWidgets.Button(main, "LevelsButton", "Levels", new Vector2(-260f, -90f), () => panels.SelectMenu(LevelsPanel));
+        PanelWidgets.Button(main, "ShopButton", "Ships", new Vector2(0f, -90f), () => panels.SelectMenu(ShopPanelIndex));
+        PanelWidgets.Button(main, "SoundButton", "Sound", new Vector2(260f, -90f), () => panels.SelectMenu(SoundPanel));
         var quit = main.CreateChild("Quit").AddComponent<ApplicationQuit>();
         PanelWidgets.Button(main, "QuitButton", "Quit", new Vector2(0f, -270f), quit.Quit, new Vector2(160f, 56f));
 

@@ -6,12 +6,16 @@ using Voidwing.Platform;
 namespace Voidwing.Content;
 
 /// <summary>
-/// The player's fighter: a rigid body as the engines expect it, a box hull collider, engines with a boost tank,
-/// engine sounds, a triggerables manager, and the chase and cockpit viewpoints of the camera rig.
+/// The player's fighters: a rigid body as the engines expect it, a box hull collider, engines with a boost tank,
+/// engine sounds, a triggerables manager, and the chase and cockpit viewpoints of the camera rig. Each ship of the
+/// catalogue is this build with its own paint and engine strength.
 /// </summary>
 public static class PlayerShipTemplate
 {
-    public const string TemplateName = "Ships/Fighter";
+    public const string TemplatePrefix = "Ships/";
+
+    /// <summary>The registered name of the first ship of the catalogue.</summary>
+    public const string TemplateName = TemplatePrefix + "Fighter";
 
     /// <summary>Throttle the ship starts with; the touch throttle slider picks it up when the pilot boards.</summary>
     public const float CruiseThrottle = 0.5f;
@@ -19,11 +23,12 @@ public static class PlayerShipTemplate
     public static readonly Vector3 ChaseOffset = new(0f, 2.6f, -12f);
     public static readonly Vector3 CockpitOffset = new(0f, 0.62f, 1.2f);
 
-    public static Template Create(LevelAssets assets) => new("Fighter", () => Build(assets));
+    public static Template Create(LevelAssets assets, ShipModel model) => new(model.Design.Name, () => Build(assets, model));
 
-    public static SceneObject Build(LevelAssets assets)
+    public static SceneObject Build(LevelAssets assets, ShipModel model)
     {
-        var root = new SceneObject("Fighter");
+        var design = model.Design;
+        var root = new SceneObject(design.Name);
 
         var body = root.AddComponent<Rigidbody>();
         var hull = root.AddComponent<BoxCollider>();
@@ -34,6 +39,9 @@ public static class PlayerShipTemplate
         engines.m_rigidbody = body;
         engines.Reset();
         engines.movementInputs = new Vector3(0f, 0f, CruiseThrottle);
+        engines.maxMovementForces = design.MovementForces;
+        engines.maxSteeringForces = design.SteeringForces;
+        engines.maxBoostForces = design.BoostForces;
 
         var boostTank = root.AddComponent<ResourceContainer>();
         boostTank.resourceType = assets.BoostResource;
@@ -46,28 +54,28 @@ public static class PlayerShipTemplate
         engines.boostResourceHandlers.Add(new ResourceHandler { resourceContainer = boostTank, unitResourceChange = -35f, perSecond = true });
 
         var vehicle = root.AddComponent<Vehicle>();
-        vehicle.label = "Fighter";
-        vehicle.description = "A nimble twin-engine fighter.";
+        vehicle.label = design.Label;
+        vehicle.description = design.Description;
         root.AddComponent<TriggerablesManager>();
 
-        var model = root.CreateChild("Model");
-        MeshRenderer.AddTo(model, assets.FighterMesh, assets.FighterMaterial);
-        AddEngineGlow(root, assets, new Vector3(0.78f, -0.15f, -3.55f));
-        AddEngineGlow(root, assets, new Vector3(-0.78f, -0.15f, -3.55f));
+        var hullModel = root.CreateChild("Model");
+        MeshRenderer.AddTo(hullModel, model.Mesh, model.Material);
+        AddEngineGlow(root, assets, design.EngineLight, new Vector3(0.78f, -0.15f, -3.55f));
+        AddEngineGlow(root, assets, design.EngineLight, new Vector3(-0.78f, -0.15f, -3.55f));
 
         AddEngineSounds(root, engines, assets.EngineHum);
         AddCameraViews(root, assets);
         return root;
     }
 
-    private static void AddEngineGlow(SceneObject root, LevelAssets assets, Vector3 nozzle)
+    private static void AddEngineGlow(SceneObject root, LevelAssets assets, Color lightColor, Vector3 nozzle)
     {
         var glow = root.CreateChild("EngineGlow", nozzle);
         glow.Transform.LocalScale = new Vector3(1f, 1f, 1.9f);
         MeshRenderer.AddTo(glow, assets.EngineGlowMesh, assets.EngineGlowMaterial);
         var light = glow.AddComponent<Light>();
         light.Type = LightType.Point;
-        light.Color = new Color(0.45f, 0.8f, 1f);
+        light.Color = lightColor;
         light.Range = 5f;
         light.Intensity = 1.4f;
     }

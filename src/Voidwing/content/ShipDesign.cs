@@ -1,0 +1,58 @@
+using System.Numerics;
+using Voidwing.Platform;
+
+namespace Voidwing.Content;
+
+/// <summary>
+/// The parameters that tell one fighter of the ship catalogue from another: its name (also its shop display name
+/// and ownership key), paint and engine strength. The hull shape and fittings are shared.
+/// </summary>
+public sealed class ShipDesign
+{
+    public required string Name { get; init; }
+
+    public required string Label { get; init; }
+
+    public required string Description { get; init; }
+
+    public required Color Hull { get; init; }
+
+    public required Color Trim { get; init; }
+
+    public required Color Rim { get; init; }
+
+    public required Color EngineLight { get; init; }
+
+    public Vector3 MovementForces { get; init; } = new(400f, 400f, 400f);
+
+    public Vector3 SteeringForces { get; init; } = new(16f, 16f, 25f);
+
+    public Vector3 BoostForces { get; init; } = new(800f, 800f, 800f);
+
+    /// <summary>The catalogue: the standard fighter first, then a fast interceptor and an agile dogfighter.</summary>
+    public static IReadOnlyList<ShipDesign> Catalogue { get; } = new[]
+    {
+        new ShipDesign
+        {
+            Name = "Fighter", Label = "Fighter", Description = "A nimble twin-engine fighter.",
+            Hull = new Color(0.78f, 0.8f, 0.84f), Trim = new Color(0.95f, 0.48f, 0.08f),
+            Rim = new Color(0.45f, 0.65f, 1f), EngineLight = new Color(0.45f, 0.8f, 1f),
+        },
+        new ShipDesign
+        {
+            Name = "Raptor", Label = "Raptor", Description = "A fast interceptor with heavy engines.",
+            Hull = new Color(0.62f, 0.12f, 0.12f), Trim = new Color(0.95f, 0.85f, 0.2f),
+            Rim = new Color(1f, 0.45f, 0.3f), EngineLight = new Color(1f, 0.55f, 0.25f),
+            MovementForces = new Vector3(440f, 440f, 520f), SteeringForces = new Vector3(14f, 14f, 22f),
+            BoostForces = new Vector3(900f, 900f, 1000f),
+        },
+        new ShipDesign
+        {
+            Name = "Wraith", Label = "Wraith", Description = "An agile dogfighter that turns on a coin.",
+            Hull = new Color(0.14f, 0.42f, 0.38f), Trim = new Color(0.75f, 0.95f, 0.95f),
+            Rim = new Color(0.35f, 1f, 0.75f), EngineLight = new Color(0.5f, 1f, 0.7f),
+            MovementForces = new Vector3(380f, 380f, 360f), SteeringForces = new Vector3(21f, 21f, 32f),
+            BoostForces = new Vector3(760f, 760f, 760f),
+        },
+    };
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Voidwing.Platform;
+
+namespace Voidwing.Content;
+
+/// <summary>
+/// Builds the menu's ship shop: a turntable in front of the menu camera with one display object per catalogue ship
+/// (named after the ship, which is its ownership key), and the shop panel with the balance, previous and next
+/// buttons, the price label, the Buy and Select buttons, the purchase confirmation and the advert offer.
+/// </summary>
+public static class ShopPanel
+{
+    public const string ControllerName = "Shop";
+    public const string DisplayName = "ShipDisplay";
+    public const string TurntableName = "Turntable";
+    public const string PriceName = "MoneyText";
+    public const string BalanceName = "YourMoneyText";
+    public const string BuyButtonName = "BuyButton";
+    public const string SelectButtonName = "SelectButton";
+    public const string BuyMenuName = "BuyMenu";
+    public const string ConfirmButtonName = "ConfirmBuyButton";
+    public const string CancelButtonName = "CancelBuyButton";
+    public const string AdsPanelName = "AdsPanel";
+    public const string PreviousButtonName = "PreviousShipButton";
+    public const string NextButtonName = "NextShipButton";
+
+    /// <summary>The price of every ship (one price label serves them all).</summary>
+    public const int ShipPrice = 2000;
+
+    public const float DisplayScale = 0.45f;
+
+    /// <summary>Lifts the ships above the turntable's pivot so that they clear the price and the buttons.</summary>
+    public static readonly Vector3 DisplayLift = new(0f, 1.05f, 0f);
+
+    public static readonly Vector3 TurntablePosition = new(0f, -1.1f, 6.5f);
+
+    public static readonly Color PriceColor = new(1f, 0.85f, 0.3f);
+
+    /// <summary>Builds the shop into the given panel; returns its controller.</summary>
+    public static ShopController Build(Scene scene, SceneObject canvasRoot, SceneObject panel, LevelAssets assets, MenuAds menuAds, Action back)
+    {
+        var display = BuildDisplay(scene, assets, out var meshes);
+        panel.AddComponent<ShopDisplayLink>().display = display;
+
+        var shop = canvasRoot.CreateChild(ControllerName).AddComponent<ShopController>();
+        shop.vehiclesMesh.AddRange(meshes);
+        foreach (var ship in assets.Ships) shop.vehiclesObj.Add(ship.Template);
+        if (menuAds.moneyText != null) shop.balanceLabels.Add(menuAds.moneyText);
+
+        PanelWidgets.Title(panel, "Title", "SHIP SHOP", 56f, new Vector2(0f, 290f));
+        var caption = UIFactory.CreateText(panel, "MoneyCaption", "CREDITS", 22f, new Color(1f, 0.85f, 0.3f, 0.7f), TextAnchor.MiddleRight);
+        caption.RectTransform.Place(new Vector2(1f, 1f), new Vector2(200f, 30f), new Vector2(-130f, -30f));
+        shop.yourMoneyText = UIFactory.CreateText(panel, BalanceName, "0", 36f, PriceColor, TextAnchor.MiddleRight);
+        shop.yourMoneyText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(300f, 50f), new Vector2(-180f, -64f));
+
+        PanelWidgets.Button(panel, PreviousButtonName, "<", new Vector2(-460f, 0f), () => shop.ShipSelect(-1), new Vector2(90f, 90f));
+        PanelWidgets.Button(panel, NextButtonName, ">", new Vector2(460f, 0f), () => shop.ShipSelect(1), new Vector2(90f, 90f));
+
+        shop.moneyText = UIFactory.CreateText(panel, PriceName, ShipPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 34f, PriceColor);
+        shop.moneyText.RectTransform.Place(PanelWidgets.Centre, new Vector2(300f, 50f), new Vector2(0f, -190f));
+        shop.BuyButton = PanelWidgets.Button(panel, BuyButtonName, "Buy", new Vector2(0f, -255f), () => shop.OpenBuyMenu(1)).SceneObject;
+
+        var idle = Sprite.Rounded(14f, "SelectIdle");
+        var chosen = Sprite.Frame(5f, 14f, "Selected");
+        shop.select.Add(idle);
+        shop.select.Add(chosen);
+        var selectButton = UIFactory.CreateButton(panel, SelectButtonName, "Select", PanelWidgets.ButtonColor, idle, 28f);
+        selectButton.RectTransform.Place(PanelWidgets.Centre, new Vector2(240f, 70f), new Vector2(0f, -255f));
+        selectButton.onClick.AddListener(shop.SelectCar);
+        shop.SelectButton = selectButton.SceneObject;
+
+        PanelWidgets.Button(panel, "BackButton", "Back", new Vector2(-480f, -290f), back, new Vector2(180f, 60f));
+
+        shop.buyMenu = BuildBuyMenu(panel, shop);
+        shop.adsPanel = BuildAdsPanel(panel, menuAds);
+        return shop;
+    }
+
+    /// <summary>The turntable with the display objects, ship 0 shown; hidden until the shop panel is shown.</summary>
+    private static SceneObject BuildDisplay(Scene scene, LevelAssets assets, out List<SceneObject?> meshes)
+    {
+        var display = new SceneObject(DisplayName);
+        var light = display.CreateChild("ShopLight").AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Transform.Rotation = QuaternionMath.Euler(35f, -40f, 0f);
+        light.Color = new Color(1f, 0.95f, 0.88f);
+        light.Intensity = 1.2f;
+
+        var turntable = display.CreateChild(TurntableName, TurntablePosition);
+        turntable.AddComponent<RotateController>();
+        meshes = new List<SceneObject?>();
+        for (int i = 0; i < assets.Ships.Count; i++)
+        {
+            var ship = assets.Ships[i];
+            var shown = turntable.CreateChild(ship.Design.Name, DisplayLift);
+            shown.Transform.LocalScale = new Vector3(DisplayScale);
+            MeshRenderer.AddTo(shown, ship.Mesh, ship.Material);
+            shown.SetActive(i == 0);
+            meshes.Add(shown);
+        }
+        display.SetActive(false);
+        scene.Add(display);
+        return display;
+    }
+
+    private static SceneObject BuildBuyMenu(SceneObject panel, ShopController shop)
+    {
+        var menu = PanelWidgets.Panel(panel, BuyMenuName, new Vector2(520f, 260f), false);
+        var question = UIFactory.CreateText(menu, "Question", "Buy this ship?", 34f, Color.White);
+        question.RectTransform.Place(PanelWidgets.Centre, new Vector2(460f, 50f), new Vector2(0f, 60f));
+        PanelWidgets.Button(menu, ConfirmButtonName, "Buy", new Vector2(-120f, -50f), () =>
+        {
+            shop.BoughtShip();
+            shop.OpenBuyMenu(0);
+        }, new Vector2(200f, 70f));
+        PanelWidgets.Button(menu, CancelButtonName, "Cancel", new Vector2(120f, -50f), () => shop.OpenBuyMenu(0), new Vector2(200f, 70f));
+        return menu;
+    }
+
+    private static SceneObject BuildAdsPanel(SceneObject panel, MenuAds menuAds)
+    {
+        var offer = PanelWidgets.Panel(panel, AdsPanelName, new Vector2(560f, 300f), false);
+        var closer = offer.AddComponent<AdsPanelController>();
+        var text = UIFactory.CreateText(offer, "Offer", "Not enough credits", 34f, Color.White);
+        text.RectTransform.Place(PanelWidgets.Centre, new Vector2(500f, 50f), new Vector2(0f, 80f));
+        PanelWidgets.Button(offer, "WatchAdvertButton", "Watch advert: +300", new Vector2(0f, -10f), menuAds.AdsActived, new Vector2(340f, 64f));
+        PanelWidgets.Button(offer, "CloseButton", "Close", new Vector2(0f, -95f), closer.CloseTab, new Vector2(180f, 56f));
+        return offer;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using Kelm.Corvane;
+using Voidwing.Platform;
+
+/// <summary>
+/// The ship shop: shows one ship at a time, pages through them with wrap-around, buys the shown ship and selects an
+/// owned ship for the next level. A ship is owned when the store holds 1 or more under its display object's name.
+/// The balance always comes from the store; the balance labels only show it.
+/// </summary>
+public class ShopController : Component
+{
+    public const string PurchaseLogPrefix = "Your Monyey : ";
+
+    public SceneObject? BuyButton;
+
+    /// <summary>The Select button; its image shows whether the shown ship is the selected one.</summary>
+    public SceneObject? SelectButton;
+
+    /// <summary>Display object of each ship; exactly one is active. Its name is the ship's ownership key.</summary>
+    public List<SceneObject?> vehiclesMesh = new();
+
+    /// <summary>Playable ship template of each ship, in the order of <see cref="vehiclesMesh"/>.</summary>
+    public List<Template?> vehiclesObj = new();
+
+    /// <summary>The price label, one for all ships; shown while the shown ship is not owned.</summary>
+    public Text? moneyText;
+
+    /// <summary>The player's balance label.</summary>
+    public Text? yourMoneyText;
+
+    /// <summary>Further balance labels (elsewhere in the menu) kept in step with the store.</summary>
+    public List<Text?> balanceLabels = new();
+
+    /// <summary>[0] the Select button's image when the shown ship is not the selected one, [1] when it is.</summary>
+    public List<Sprite?> select = new();
+
+    /// <summary>The purchase confirmation panel.</summary>
+    public SceneObject? buyMenu;
+
+    /// <summary>The panel offering a rewarded advert, opened when the balance does not cover the price.</summary>
+    public SceneObject? adsPanel;
+
+    /// <summary>Index of the shown ship.</summary>
+    public int activeShip;
+
+    private PreferenceStore? store;
+    private int shownMoney = int.MinValue;
+
+    protected internal override void Awake()
+    {
+        store = PreferenceAccess.GetStore(Engine);
+        activeShip = 0;
+        if (vehiclesMesh.Count == 0) Log.Warning(Name + ": the shop has no ships to show.");
+        else ControlIsPurchasable(vehiclesMesh[0]);
+        ShopStaticController.selectedVehicles = vehiclesObj.Count > 0 ? vehiclesObj[0] : null;
+        RefreshMoney();
+    }
+
+    protected internal override void Update()
+    {
+        // Rewards and other screens change the balance in the store; the labels follow it.
+        if (store != null && store.GetInt(PreferenceKeys.Money) != shownMoney) RefreshMoney();
+    }
+
+    /// <summary>-1 shows the previous ship, 1 the next one, wrapping at both ends; other values do nothing.</summary>
+    public void ShipSelect(int leftOrRight)
+    {
+        int count = vehiclesMesh.Count;
+        if (count == 0 || (leftOrRight != -1 && leftOrRight != 1)) return;
+        if (activeShip >= 0 && activeShip < count) vehiclesMesh[activeShip]?.SetActive(false);
+        if (leftOrRight == -1) activeShip = activeShip <= 0 ? count - 1 : Math.Min(activeShip, count) - 1;
+        else activeShip = activeShip < 0 || activeShip >= count - 1 ? 0 : activeShip + 1;
+        var shown = vehiclesMesh[activeShip];
+        shown?.SetActive(true);
+        ControlIsPurchasable(shown);
+        RefreshSelectImage();
+    }
+
+    /// <summary>The shown ship becomes the ship of the next level.</summary>
+    public void SelectCar()
+    {
+        if (activeShip < 0 || activeShip >= vehiclesObj.Count)
+        {
+            Log.Warning(Name + ": ship " + activeShip + " has no playable template; the selection is unchanged.");
+            return;
+        }
+        ShopStaticController.selectedVehicles = vehiclesObj[activeShip];
+        RefreshSelectImage();
+    }
+
+    /// <summary>Buys the shown ship when the stored balance covers the price, otherwise opens the advert panel.</summary>
+    public void BoughtShip()
+    {
+        var ship = ShownShip;
+        if (store == null || ship == null) return;
+        if (IsOwned(ship))
+        {
+            Log.Info(ship.Name + " is owned already; it is not bought again.");
+            return;
+        }
+        if (!TryReadPrice(out int price)) return;
+        int balance = store.GetInt(PreferenceKeys.Money);
+        Log.Info(PurchaseLogPrefix + balance.ToString(CultureInfo.InvariantCulture) + "  money " + price.ToString(CultureInfo.InvariantCulture));
+        if (balance < price)
+        {
+            adsPanel?.SetActive(true);
+            return;
+        }
+        store.SetInt(ship.Name, 1);
+        moneyText?.SceneObject.SetActive(false);
+        BuyButton?.SetActive(false);
+        SelectButton?.SetActive(true);
+        store.SetInt(PreferenceKeys.Money, balance - price);
+        RefreshMoney();
+    }
+
+    /// <summary>Shows the purchase confirmation panel when count is 1, hides it otherwise.</summary>
+    public void OpenBuyMenu(int count) => buyMenu?.SetActive(count == 1);
+
+    /// <summary>Shows the price label and Buy button for a ship not owned, the Select button for an owned one.</summary>
+    public void ControlIsPurchasable(SceneObject? ship)
+    {
+        if (ship == null) return;
+        bool owned = IsOwned(ship);
+        moneyText?.SceneObject.SetActive(!owned);
+        BuyButton?.SetActive(!owned);
+        SelectButton?.SetActive(owned);
+    }
+
+    /// <summary>Writes the stored balance into every balance label.</summary>
+    public void RefreshMoney()
+    {
+        if (store == null) return;
+        shownMoney = store.GetInt(PreferenceKeys.Money);
+        string text = shownMoney.ToString(CultureInfo.InvariantCulture);
+        if (yourMoneyText != null) yourMoneyText.Value = text;
+        for (int i = 0; i < balanceLabels.Count; i++)
+        {
+            var label = balanceLabels[i];
+            if (label != null && !label.IsDestroyed) label.Value = text;
+        }
+    }
+
+    private SceneObject? ShownShip => activeShip >= 0 && activeShip < vehiclesMesh.Count ? vehiclesMesh[activeShip] : null;
+
+    private bool IsOwned(SceneObject ship) => store != null && store.GetInt(ship.Name) > 0;
+
+    private bool TryReadPrice(out int price)
+    {
+        string text = moneyText?.Value ?? "";
+        if (int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out price) && price >= 0) return true;
+        Log.Warning(Name + ": the price \"" + text + "\" is not a whole number of credits; nothing is bought.");
+        return false;
+    }
+
+    private void RefreshSelectImage()
+    {
+        var image = SelectButton?.GetComponent<Image>();
+        if (image == null) return;
+        bool selected = activeShip >= 0 && activeShip < vehiclesObj.Count
+            && vehiclesObj[activeShip] != null && ReferenceEquals(ShopStaticController.selectedVehicles, vehiclesObj[activeShip]);
+        int index = selected ? 1 : 0;
+        if (index < select.Count) image.Sprite = select[index];
+    }
+}

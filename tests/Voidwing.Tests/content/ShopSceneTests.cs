@@ -1,0 +1,111 @@
+using Kelm.Corvane;
+using Voidwing.Content;
+using Voidwing.Platform;
+using Voidwing.Tests.Platform.Ui;
+
+namespace Voidwing.Tests.Content;
+
+[Collection("statics")]
+public class ShopSceneTests : IDisposable
+{
+    public ShopSceneTests()
+    {
+        ShopStaticController.ResetStatics();
+        MenuController.chooseLevel = 0;
+    }
+
+    public void Dispose()
+    {
+        ShopStaticController.ResetStatics();
+        MenuController.chooseLevel = 0;
+    }
+
+    private static HeadlessHost StartMenu(int money)
+        => LevelHost.Start(GameSetup.MenuSceneIndex, e => e.Services.Get<PreferenceStore>()!.SetInt(PreferenceKeys.Money, money));
+
+    private static void Click(HeadlessHost host, string name)
+    {
+        var obj = host.Engine.Scenes.Find(name) ?? throw new InvalidOperationException("no " + name);
+        Assert.True(obj.ActiveInHierarchy, name + " is not shown");
+        UiTestHost.Click(host, UiTestHost.CenterOf(obj.GetComponent<RectTransform>()!));
+        host.StepFrame();
+    }
+
+    [Fact]
+    public void Buying_and_selecting_ship_1_in_the_menu_makes_it_the_level_PlayerVehicle()
+    {
+        using var host = StartMenu(money: 2500);
+        var assets = host.Engine.Services.Get<LevelAssets>()!;
+        var shop = LevelHost.One<ShopController>(host);
+        var display = shop.vehiclesMesh[0]!.Transform.Parent!.Parent!.SceneObject;
+        Assert.Equal(ShopPanel.DisplayName, display.Name);
+        Assert.False(display.ActiveSelf);
+        Click(host, "ShopButton");
+        Assert.True(display.ActiveSelf);
+
+        Click(host, ShopPanel.NextButtonName);
+        Assert.Equal(1, shop.activeShip);
+        Assert.True(shop.vehiclesMesh[1]!.ActiveSelf);
+        Click(host, ShopPanel.BuyButtonName);
+        Click(host, ShopPanel.ConfirmButtonName);
+        Assert.False(shop.buyMenu!.ActiveSelf);
+        Assert.Equal(500, host.Preferences.GetInt(PreferenceKeys.Money));
+        Assert.Equal(1, host.Preferences.GetInt(assets.Ships[1].Design.Name));
+        Assert.Equal("500", host.Engine.Scenes.Find(ShopPanel.BalanceName)!.GetComponent<Text>()!.Value);
+        Assert.Same(assets.Ships[0].Template, ShopStaticController.selectedVehicles);
+
+        Click(host, ShopPanel.SelectButtonName);
+        Assert.Same(assets.Ships[1].Template, ShopStaticController.selectedVehicles);
+        Click(host, "BackButton");
+        Assert.False(display.ActiveSelf);
+        // The main menu's balance shows the stored balance too.
+        Assert.Equal("500", host.Engine.Scenes.Find("Money")!.GetComponent<Text>()!.Value);
+        Click(host, MenuScene.PlayLabel + "Button");
+        host.StepFrames(2);
+
+        Assert.Equal("Level", host.Engine.Scenes.ActiveScene!.Name);
+        var ship = LevelHost.PlayerShip(host);
+        Assert.Same(assets.Ships[1].Template, ship.SourceTemplate);
+        var engines = ship.GetComponent<VehicleEngines3D>()!;
+        Assert.Equal(assets.Ships[1].Design.BoostForces, engines.maxBoostForces);
+        Assert.NotEqual(assets.Ships[0].Design.BoostForces, engines.maxBoostForces);
+        Assert.Same(ship.GetComponent<Vehicle>(), GameAgentManager.Instance!.FocusedGameAgent!.Vehicle);
+    }
+
+    [Fact]
+    public void Without_money_the_advert_offer_opens_and_reloading_the_menu_selects_ship_0_again()
+    {
+        using var host = StartMenu(money: 100);
+        var assets = host.Engine.Services.Get<LevelAssets>()!;
+        Click(host, "ShopButton");
+        Click(host, ShopPanel.PreviousButtonName);
+        Click(host, ShopPanel.BuyButtonName);
+        Click(host, ShopPanel.ConfirmButtonName);
+        var offer = LevelHost.One<ShopController>(host).adsPanel!;
+        Assert.Equal(ShopPanel.AdsPanelName, offer.Name);
+        Assert.True(offer.ActiveSelf);
+        Assert.Equal(100, host.Preferences.GetInt(PreferenceKeys.Money));
+        Assert.Equal(0, host.Preferences.GetInt(assets.Ships[2].Design.Name));
+        Click(host, "CloseButton");
+        Assert.False(offer.ActiveSelf);
+
+        ShopStaticController.selectedVehicles = assets.Ships[2].Template;
+        host.Engine.Scenes.ReloadActiveScene();
+        host.StepFrame();
+        Assert.Same(assets.Ships[0].Template, ShopStaticController.selectedVehicles);
+        Assert.Equal(0, LevelHost.One<ShopController>(host).activeShip);
+    }
+
+    [Fact]
+    public void With_no_ship_chosen_the_level_flies_the_first_ship_and_every_ship_is_registered()
+    {
+        using var host = LevelHost.Start();
+        var assets = host.Engine.Services.Get<LevelAssets>()!;
+        Assert.Null(ShopStaticController.selectedVehicles);
+        Assert.Same(assets.Ships[0].Template, LevelHost.PlayerShip(host).SourceTemplate);
+        Assert.Equal(assets.Ships.Count, LevelHost.One<PlayerItemManager>(host).vehicles.Count);
+        Assert.True(assets.Ships.Count >= 3);
+        foreach (var ship in assets.Ships) Assert.Same(ship.Template, host.Engine.Templates.Load(ship.TemplateName));
+        Assert.Equal(assets.Ships.Count, assets.Ships.Select(s => s.Design.Name).Distinct().Count());
+    }
+}
