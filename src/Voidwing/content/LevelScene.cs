@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelm.CameraSystem;
 using Kelm.Corvane;
+using Kelm.Effects;
 using Voidwing.Platform;
 
 namespace Voidwing.Content;
@@ -35,6 +36,7 @@ public static class LevelScene
         // A dead player ends the level at once instead of waiting out the timer.
         agents.onFocusedGameAgentDied.AddListener(level.LosePanel);
         AddSun(scene);
+        scene.CreateObject("RumbleManager").AddComponent<KovRumbleManager>();
 
         var catalogue = scene.CreateObject("ItemManager").AddComponent<PlayerItemManager>();
         foreach (var ship in assets.Ships) catalogue.vehicles.Add(ship.Template);
@@ -97,6 +99,8 @@ public static class LevelScene
         stars.Count = 3000;
         stars.Seed = 21;
         cameraObject.AddComponent<AudioListener>();
+        // Engine and boost rumbles shake the camera a little.
+        cameraObject.AddComponent<RumbleShaker>().shakenTransform = cameraObject.Transform;
 
         var rig = rigObject.AddComponent<VehicleCamera>();
         rig.mainCamera = camera;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelm.CameraSystem;
 using Kelm.Corvane;
+using Kelm.Effects;
 using Voidwing.Platform;
 
 namespace Voidwing.Content;
@@ -42,6 +43,9 @@ public static class PlayerShipTemplate
         engines.maxMovementForces = design.MovementForces;
         engines.maxSteeringForces = design.SteeringForces;
         engines.maxBoostForces = design.BoostForces;
+        var rumble = root.AddComponent<VehicleEngines3DRumble>();
+        rumble.engines = engines;
+        rumble.rBody = body;
 
         var boostTank = root.AddComponent<ResourceContainer>();
         boostTank.resourceType = assets.BoostResource;
