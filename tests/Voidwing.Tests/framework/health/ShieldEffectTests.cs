@@ -73,6 +73,8 @@ public class ShieldEffectTests
         for (int i = 0; i < 3; i++) shield.ShowEffect(new Vector3(i, 0f, 0f), Color.White);
         Assert.Equal(new[] { 0f, 1f, 2f }, shield.effectInstances.Take(3).Select(e => e.position.X));
         Assert.All(shield.effectInstances.Skip(3), e => Assert.True(e.IsFree));
+        host.StepFrame();
+        Assert.Equal(0.5f * 0.2f, MaterialOf(shield).GetFloat("_RimOpacity"), 4); // the strongest slot, not the sum
 
         host.StepSeconds(0.6f);
         Assert.All(shield.effectInstances, e => Assert.True(e.IsFree));
@@ -193,6 +195,22 @@ public class ShieldEffectTests
         Assert.True(material.HasProperty("_EffectPosition" + (expectedSlots - 1)));
         Assert.False(material.HasProperty("_EffectPosition" + expectedSlots));
         Assert.False(material.HasProperty("_EffectColor10"));
+    }
+
+    [Fact]
+    public void Showing_and_uploading_effects_allocates_nothing_once_warm()
+    {
+        var (host, shield) = Shield();
+        using var _ = host;
+        host.StepFrame();
+        shield.ShowEffect(Vector3.Zero, Color.White);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            shield.ShowEffect(new Vector3(i, 0f, 0f), Color.White);
+            shield.UpdateEffects();
+        }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

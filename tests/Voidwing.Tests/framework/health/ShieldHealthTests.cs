@@ -106,6 +106,24 @@ public class ShieldHealthTests
     }
 
     [Fact]
+    public void Health_driven_effects_allocate_nothing_once_warm()
+    {
+        var (host, shield, _, _) = Ship();
+        using var _ = host;
+        host.StepFrame();
+        shield.OnDamaged(1f, Vector3.Zero, null, null);
+        shield.OnHealed(1f, Vector3.Zero, null, null);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            shield.OnDamaged(1f, new Vector3(i, 0f, 0f), null, null);
+            shield.OnHealed(1f, Vector3.Zero, null, null);
+            shield.UpdateEffects();
+        }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Authoring_reset_finds_the_damageable_on_the_own_object_else_under_the_root()
     {
         var ship = new SceneObject("Ship");
