@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kelm.Corvane;
 using Voidwing.Platform;
+using Voidwing.Tests.Framework.Agents;
+using Voidwing.Tests.Platform;
 using WeaponsManager = Kelm.Corvane.Weapons;
 
 namespace Voidwing.Tests.Framework.Weapons;
@@ -181,5 +183,51 @@ public class WeaponsManagerTests
             for (int i = 0; i < 100; i++) rig.Weapons.Update();
         });
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_trigger_index_fires_every_mounted_weapon_and_an_unmount_drops_it()
+    {
+        var shots = new List<int>();
+        Vehicle ship = null!;
+        TriggerablesManager triggers = null!;
+        WeaponsManager weapons = null!;
+        using var host = TestScenes.HostWith(scene =>
+        {
+            ship = AgentKit.Ship("Ship", 0, 1);
+            triggers = ship.SceneObject.AddComponent<TriggerablesManager>();
+            weapons = ship.SceneObject.AddComponent<WeaponsManager>();
+            for (int m = 0; m < 2; m++)
+            {
+                var module = ship.Mount(m).ChildModule("Gun" + m);
+                var gun = module.SceneObject.AddComponent<GunWeapon>();
+                gun.triggerable = module.SceneObject.AddComponent<Triggerable>();
+                gun.triggerable.triggerMode = TriggerMode.Single;
+                for (int u = 0; u < 2; u++)
+                {
+                    var unit = module.SceneObject.CreateChild("Barrel" + u).AddComponent<RecordingUnit>();
+                    unit.id = m * 10 + u;
+                    unit.shots = shots;
+                    gun.weaponUnits.Add(unit);
+                }
+            }
+            scene.Add(ship.SceneObject);
+        });
+        host.StepFrame();
+        Assert.Equal(2, weapons.GunWeapons.Count);
+
+        triggers.StartTriggeringAtIndex(0);
+        triggers.StopTriggeringAtIndex(0);
+        Assert.Equal(new[] { 0, 1, 10, 11 }, shots.OrderBy(x => x));
+
+        shots.Clear();
+        ship.Mount(0).UnmountActiveModule();
+        host.StepFrame();
+        triggers.StartTriggeringAtIndex(0);
+        triggers.StopTriggeringAtIndex(0);
+
+        Assert.Equal(new[] { 10, 11 }, shots.OrderBy(x => x));
+        Assert.Equal("Gun1", Assert.Single(weapons.GunWeapons).Name);
+        Assert.Single(weapons.leadTargetPositions);
     }
 }
