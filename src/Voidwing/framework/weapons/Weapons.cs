@@ -1,0 +1,139 @@
+using System.Numerics;
+using Voidwing.Platform;
+
+namespace Kelm.Corvane;
+
+/// <summary>
+/// The vehicle's weapons manager: lists the gun and missile weapons of the mounted modules, keeps the missile
+/// weapons' lockers on the weapons' selected target, and computes each frame one lead point per gun weapon.
+/// </summary>
+public class Weapons : ModuleManager, ILeadTargetInfo
+{
+    public List<GunWeapon> gunWeapons = new();
+    public List<Weapon> missileWeapons = new();
+    public TargetSelector? weaponsTargetSelector;
+
+    /// <summary>Element i: lead point of gun weapon i.</summary>
+    public Vector3[] leadTargetPositions = Array.Empty<Vector3>();
+
+    // Locker listeners per missile weapon, so an unmount removes exactly what its mount added.
+    private readonly List<(Weapon weapon, TargetSelector selector, Action<Trackable?> listener)> lockerLinks = new();
+    private readonly List<Weapon> found = new();
+
+    public Weapons()
+    {
+        loadUnmountedModules = true;
+    }
+
+    public List<GunWeapon> GunWeapons => gunWeapons;
+
+    public List<Weapon> MissileWeapons => missileWeapons;
+
+    public TargetSelector? WeaponsTargetSelector => weaponsTargetSelector;
+
+    public virtual Vector3[]? LeadTargetPositions => SelectedTarget() != null ? leadTargetPositions : null;
+
+    public virtual Transform? Target => SelectedTarget()?.Transform;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        leadTargetPositions = Array.Empty<Vector3>();
+    }
+
+    public override void OnModuleMounted(Module module)
+    {
+        if (!module.IsAlive()) return;
+        var gun = module.GetComponentInChildren<GunWeapon>();
+        if (gun != null && !gunWeapons.Contains(gun)) gunWeapons.Add(gun);
+
+        var missile = FindMissileWeapon(module);
+        if (missile != null && !missileWeapons.Contains(missile))
+        {
+            missileWeapons.Add(missile);
+            LinkLocker(missile);
+        }
+        ResizeLeadTargetPositions();
+    }
+
+    public override void OnModuleUnmounted(Module module)
+    {
+        if (!module.IsAlive()) return;
+        var gun = module.GetComponentInChildren<GunWeapon>(true);
+        if (gun != null) gunWeapons.Remove(gun);
+
+        var missile = FindMissileWeapon(module, true);
+        if (missile != null && missileWeapons.Remove(missile)) UnlinkLocker(missile);
+        ResizeLeadTargetPositions();
+    }
+
+    /// <summary>The mean of the gun weapons' lead points for the target; the target position without gun weapons.</summary>
+    public virtual Vector3 GetAverageLeadTargetPosition(Vector3 targetPosition, Vector3 targetVelocity)
+    {
+        if (gunWeapons.Count == 0) return targetPosition;
+        Vector3 sum = Vector3.Zero;
+        for (int i = 0; i < gunWeapons.Count; i++) sum += gunWeapons[i].GetLeadTargetPosition(targetPosition, targetVelocity);
+        return sum / gunWeapons.Count;
+    }
+
+    protected internal override void Update()
+    {
+        // Turret handling is added with the turrets.
+        var target = SelectedTarget();
+        if (target == null) return;
+        Vector3 position = target.Transform.Position;
+        Vector3 velocity = target.Velocity;
+        int count = Math.Min(gunWeapons.Count, leadTargetPositions.Length);
+        for (int i = 0; i < count; i++)
+        {
+            leadTargetPositions[i] = gunWeapons[i].IsAlive()
+                ? gunWeapons[i].GetLeadTargetPosition(position, velocity)
+                : position;
+        }
+    }
+
+    private Trackable? SelectedTarget()
+    {
+        if (!weaponsTargetSelector.IsAlive()) return null;
+        var target = weaponsTargetSelector!.SelectedTarget;
+        return target.IsAlive() ? target : null;
+    }
+
+    private Weapon? FindMissileWeapon(Module module, bool includeInactive = false)
+    {
+        found.Clear();
+        module.SceneObject.GetComponentsInChildren(found, includeInactive);
+        for (int i = 0; i < found.Count; i++)
+        {
+            if (found[i] is IMissileWeapon) return found[i];
+        }
+        return null;
+    }
+
+    // The locker follows every later selection and, so it can lock at once, gets the current one now.
+    private void LinkLocker(Weapon missile)
+    {
+        if (!weaponsTargetSelector.IsAlive()) return;
+        var locker = ((IMissileWeapon)missile).TargetLocker;
+        if (!locker.IsAlive()) return;
+        Action<Trackable?> listener = locker!.SetTarget;
+        weaponsTargetSelector!.onSelectedTargetChanged.AddListener(listener);
+        lockerLinks.Add((missile, weaponsTargetSelector, listener));
+        locker.SetTarget(SelectedTarget());
+    }
+
+    private void UnlinkLocker(Weapon missile)
+    {
+        for (int i = lockerLinks.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(lockerLinks[i].weapon, missile)) continue;
+            lockerLinks[i].selector.onSelectedTargetChanged.RemoveListener(lockerLinks[i].listener);
+            lockerLinks.RemoveAt(i);
+        }
+    }
+
+    private void ResizeLeadTargetPositions()
+    {
+        if (leadTargetPositions.Length != gunWeapons.Count) Array.Resize(ref leadTargetPositions, gunWeapons.Count);
+    }
+}
