@@ -1,0 +1,7 @@
+namespace Kelm.Corvane;
+
+public enum VehicleBehaviourState
+{
+    Stopped = 0,
+    Started = 1,
+}
