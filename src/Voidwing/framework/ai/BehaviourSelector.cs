@@ -24,11 +24,11 @@ public class BehaviourSelector : VehicleInput
         }
     }
 
-    /// <summary>Leaving the vehicle takes it from every behaviour too.</summary>
+    /// <summary>Leaving the vehicle, or failing to initialise against one, takes the vehicle from every behaviour too.</summary>
     public override void SetVehicle(Vehicle? v)
     {
         base.SetVehicle(v);
-        if (v != null) return;
+        if (initialized) return;
         for (int i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i].IsAlive()) behaviours[i].SetVehicle(null);

@@ -28,13 +28,13 @@ public class SpaceshipCombatBehaviour : AISpaceshipBehaviour
     public CombatState combatState = CombatState.Attacking;
     public Weapons? weapons;
 
-    /// <summary>Needs the vehicle's weapons and both sub-behaviours, which it hands the vehicle.</summary>
+    /// <summary>Needs the vehicle's weapons and both sub-behaviours (other than itself), which it hands the vehicle.</summary>
     public override bool Initialize(Vehicle? v)
     {
         if (!base.Initialize(v)) return false;
         weapons = v!.GetComponentInChildren<Weapons>();
         if (weapons == null) return false;
-        if (!attackBehaviour.IsAlive() || !evadeBehaviour.IsAlive()) return false;
+        if (!IsUsable(attackBehaviour) || !IsUsable(evadeBehaviour)) return false;
         attackBehaviour!.SetVehicle(v);
         evadeBehaviour!.SetVehicle(v);
         return true;
@@ -45,21 +45,21 @@ public class SpaceshipCombatBehaviour : AISpaceshipBehaviour
         base.SetVehicle(v);
         if (v != null) return;
         weapons = null;
-        if (attackBehaviour.IsAlive()) attackBehaviour!.SetVehicle(null);
-        if (evadeBehaviour.IsAlive()) evadeBehaviour!.SetVehicle(null);
+        if (IsUsable(attackBehaviour)) attackBehaviour!.SetVehicle(null);
+        if (IsUsable(evadeBehaviour)) evadeBehaviour!.SetVehicle(null);
     }
 
     public override void StopBehaviour()
     {
         base.StopBehaviour();
-        if (attackBehaviour.IsAlive()) attackBehaviour!.StopBehaviour();
-        if (evadeBehaviour.IsAlive()) evadeBehaviour!.StopBehaviour();
+        if (IsUsable(attackBehaviour)) attackBehaviour!.StopBehaviour();
+        if (IsUsable(evadeBehaviour)) evadeBehaviour!.StopBehaviour();
     }
 
     public virtual void StartAttack()
     {
-        if (evadeBehaviour.IsAlive()) evadeBehaviour!.StopBehaviour();
-        if (attackBehaviour.IsAlive()) attackBehaviour!.StartBehaviour();
+        if (IsUsable(evadeBehaviour)) evadeBehaviour!.StopBehaviour();
+        if (IsUsable(attackBehaviour)) attackBehaviour!.StartBehaviour();
         combatState = CombatState.Attacking;
         combatBehaviourStartTime = Time.Time;
         currentCombatBehaviourPeriod = Engine.Random.Range(minAttackTime, maxAttackTime);
@@ -67,8 +67,8 @@ public class SpaceshipCombatBehaviour : AISpaceshipBehaviour
 
     public virtual void StartEvade()
     {
-        if (evadeBehaviour.IsAlive()) evadeBehaviour!.StartBehaviour();
-        if (attackBehaviour.IsAlive()) attackBehaviour!.StopBehaviour();
+        if (IsUsable(evadeBehaviour)) evadeBehaviour!.StartBehaviour();
+        if (IsUsable(attackBehaviour)) attackBehaviour!.StopBehaviour();
         combatState = CombatState.Evading;
         combatBehaviourStartTime = Time.Time;
         currentCombatBehaviourPeriod = Engine.Random.Range(minEvadeTime, maxEvadeTime);
@@ -88,13 +88,16 @@ public class SpaceshipCombatBehaviour : AISpaceshipBehaviour
         {
             if (elapsed > currentCombatBehaviourPeriod) StartEvade();
             else if (Vector3.Distance(vehicle!.Transform.Position, target!.Transform.Position) < minEngageDistance) StartEvade();
-            else if (attackBehaviour.IsAlive()) attackBehaviour!.BehaviourUpdate();
+            else if (IsUsable(attackBehaviour)) attackBehaviour!.BehaviourUpdate();
         }
         else
         {
             if (elapsed > currentCombatBehaviourPeriod) StartAttack();
-            else if (evadeBehaviour.IsAlive()) evadeBehaviour!.BehaviourUpdate();
+            else if (IsUsable(evadeBehaviour)) evadeBehaviour!.BehaviourUpdate();
         }
         return true;
     }
+
+    // A sub-behaviour that is this behaviour would recurse without end.
+    private bool IsUsable(AISpaceshipBehaviour? behaviour) => behaviour.IsAlive() && !ReferenceEquals(behaviour, this);
 }

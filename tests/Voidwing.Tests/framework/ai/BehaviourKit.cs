@@ -60,11 +60,8 @@ internal sealed class BehaviourRig : IDisposable
         rig.Host = TestScenes.HostWith(scene =>
         {
             var ship = new SceneObject("Ship");
-            if (physics)
-            {
-                ship.AddComponent<SphereCollider>();
-                ship.AddComponent<Rigidbody>();
-            }
+            if (physics) ship.AddComponent<SphereCollider>();
+            ship.AddComponent<Rigidbody>().UseGravity = false;
             rig.Ship = ship.AddComponent<Vehicle>();
             if (engines)
             {

@@ -110,6 +110,13 @@ public class BehaviourSelectorTests
 
             rig.Input.SetVehicle(rig.Ship);
             Assert.True(rig.Input.Initialized && a.Initialized && b.Initialized);
+
+            // A vehicle the selector refuses is not handed on either.
+            var unpowered = new SceneObject("Unpowered").AddComponent<Vehicle>();
+            rig.Host.Engine.Scenes.ActiveScene!.Add(unpowered.SceneObject);
+            rig.Input.SetVehicle(unpowered);
+            Assert.False(rig.Input.Initialized || a.Initialized);
+            Assert.Null(b.vehicle);
         }
     }
 

@@ -20,7 +20,7 @@ public class SpaceshipCombatBehaviourTests
         public void Dispose() => Rig.Dispose();
     }
 
-    public enum Missing { Nothing, Attack, Evade, Weapons, Target, TargetSelector }
+    public enum Missing { Nothing, Attack, Evade, Weapons, Target, TargetSelector, AttackIsItself }
 
     private static CombatRig Make(Missing missing = Missing.Nothing, float targetDistance = 500f, bool fallback = true,
         float attackTime = 2f, float evadeTime = 1f)
@@ -31,7 +31,7 @@ public class SpaceshipCombatBehaviourTests
             c.Attack = pilot.CreateChild("Attack").AddComponent<ScriptedBehaviour>();
             c.Evade = pilot.CreateChild("Evade").AddComponent<ScriptedBehaviour>();
             c.Combat = pilot.CreateChild("Combat").AddComponent<SpaceshipCombatBehaviour>();
-            if (missing != Missing.Attack) c.Combat.attackBehaviour = c.Attack;
+            if (missing != Missing.Attack) c.Combat.attackBehaviour = missing == Missing.AttackIsItself ? c.Combat : c.Attack;
             if (missing != Missing.Evade) c.Combat.evadeBehaviour = c.Evade;
             c.Combat.minAttackTime = c.Combat.maxAttackTime = attackTime;
             c.Combat.minEvadeTime = c.Combat.maxEvadeTime = evadeTime;
@@ -55,6 +55,7 @@ public class SpaceshipCombatBehaviourTests
     [InlineData(Missing.Weapons, false, false)]
     [InlineData(Missing.Target, true, false)]
     [InlineData(Missing.TargetSelector, true, false)]
+    [InlineData(Missing.AttackIsItself, false, false)]
     public void Combat_needs_weapons_both_behaviours_and_a_selected_target_and_otherwise_falls_through(
         Missing missing, bool initialized, bool accepts)
     {
