@@ -127,4 +127,32 @@ public class DetonatorTests
         Assert.Equal(new[] { "detonating:Flash" }, rig.Calls);
         Assert.Single(log.Warnings);
     }
+
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    public void An_explosion_generator_spawns_one_upright_effect_pooled_or_instantiated(bool manager, bool usePool, bool warned)
+    {
+        using var log = Log.Capture();
+        ExplosionGenerator generator = null!;
+        using var host = TestScenes.HostWith(scene =>
+        {
+            if (manager) scene.Add(new SceneObject("Pools").AddComponent<PoolManager>().SceneObject);
+            var obj = new SceneObject("Barrel");
+            obj.Transform.SetPositionAndRotation(new Vector3(4f, 0f, 0f), QuaternionMath.Euler(0f, 90f, 0f));
+            generator = obj.AddComponent<ExplosionGenerator>();
+            generator.usePoolManager = usePool;
+            generator.explosionTemplate = new Template("Blast", () => new SceneObject("Blast"));
+            scene.Add(obj);
+        });
+        host.StepFrame();
+        generator.Explode();
+
+        Assert.Equal(warned ? 1 : 0, log.Warnings.Count(w => w == "No pool manager found in scene, please add one to pool explosions."));
+        var pooled = manager ? PoolManager.Instance!.ObjectPools.SelectMany(p => p.ObjectList).Select(c => c.CachedSceneObject) : Enumerable.Empty<SceneObject>();
+        var blast = Assert.Single(pooled.Concat(host.Engine.Scenes.ActiveScene!.RootObjects), o => o.Name == "Blast(Clone)" && o.ActiveSelf);
+        Assert.Equal(manager && usePool, PoolRelease.IsPooledCopy(blast));
+        Assert.Equal((new Vector3(4f, 0f, 0f), Quaternion.Identity), (blast.Transform.Position, blast.Transform.Rotation));
+    }
 }

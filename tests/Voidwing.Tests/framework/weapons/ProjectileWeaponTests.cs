@@ -216,6 +216,21 @@ public class ProjectileWeaponTests
         Assert.Equal(launched, range.Launched.Count);
     }
 
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)] // the detonator's own lifetime gives it back
+    public void A_template_that_never_expires_is_reported_before_the_first_frame(bool lifetime, bool detonatorLifetime, bool warned)
+    {
+        using var log = Log.Capture();
+        using var range = ProjectileRange.Make(pool: true, projectile: o =>
+        {
+            o.GetComponent<Projectile>()!.disableAfterLifetime = lifetime;
+            o.GetComponent<Detonator>()!.detonateAfterLifetime = detonatorLifetime;
+        });
+        Assert.Equal(warned ? 1 : 0, log.Warnings.Count(w => w.Contains("has no lifetime, distance or detonation limit")));
+    }
+
     [Fact]
     public void A_flying_pooled_shot_allocates_nothing_per_step()
     {
