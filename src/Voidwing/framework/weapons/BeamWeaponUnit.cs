@@ -229,7 +229,7 @@ public class BeamWeaponUnit : HitScanWeaponUnit
         hitEffect?.SetActivation(false);
     }
 
-    protected override bool ShouldSpawnHitPointObjects => lastHitCollider == null;
+    protected override bool ShouldSpawnHitPointObjects(RaycastHit hit) => hit.Collider != lastHitCollider;
 
     /// <summary>Sets the line's two points; they are converted into its local space unless it draws in world space.</summary>
     public virtual void UpdateBeamPositions(Vector3 start, Vector3 end)

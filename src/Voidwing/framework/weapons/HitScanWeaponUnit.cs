@@ -103,7 +103,7 @@ public class HitScanWeaponUnit : WeaponUnit, IRootTransformUser
 
     public virtual void OnHit(RaycastHit hit)
     {
-        if (ShouldSpawnHitPointObjects) SpawnHitPointObjects(hit.Point);
+        if (ShouldSpawnHitPointObjects(hit)) SpawnHitPointObjects(hit.Point);
         onHit.Invoke(hit);
     }
 
@@ -124,7 +124,7 @@ public class HitScanWeaponUnit : WeaponUnit, IRootTransformUser
     }
 
     /// <summary>Whether this hit places hit-point objects; beams place them only when a hit begins.</summary>
-    protected virtual bool ShouldSpawnHitPointObjects => true;
+    protected virtual bool ShouldSpawnHitPointObjects(RaycastHit hit) => true;
 
     /// <summary>
     /// Places every hit-point object at the point, from the pool when there is a pool manager, otherwise as a new copy;

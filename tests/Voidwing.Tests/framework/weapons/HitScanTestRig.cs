@@ -23,7 +23,7 @@ internal sealed class HitScanTestRig : IDisposable
     public Transform? LastDamageSource;
     public readonly List<string> Events = new();
 
-    public static HitScanTestRig Make<TUnit>(out TUnit unit, Action<TUnit, Scene>? configure = null, bool pool = false)
+    public static HitScanTestRig Make<TUnit>(out TUnit unit, Action<TUnit, Scene>? configure = null, bool pool = false, bool record = true)
         where TUnit : HitScanWeaponUnit, new()
     {
         var rig = new HitScanTestRig();
@@ -45,9 +45,12 @@ internal sealed class HitScanTestRig : IDisposable
             rig.Far = Receiver("Far", 20f, 0, d => rig.FarDamage += d, rig);
             scene.Add(rig.Near);
             scene.Add(rig.Far);
-            made.onHitScan.AddListener(() => rig.Events.Add("scan"));
-            made.onHit.AddListener(hit => rig.Events.Add("hit:" + hit.Collider.Name));
-            made.onNoHit.AddListener(() => rig.Events.Add("nohit"));
+            if (record)
+            {
+                made.onHitScan.AddListener(() => rig.Events.Add("scan"));
+                made.onHit.AddListener(hit => rig.Events.Add("hit:" + hit.Collider.Name));
+                made.onNoHit.AddListener(() => rig.Events.Add("nohit"));
+            }
             configure?.Invoke(made, scene);
             scene.Add(rig.Ship);
         }));
