@@ -231,4 +231,31 @@ public class BeamWeaponUnitTests
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(rig.NearDamage > 0f);
     }
+
+    [Fact]
+    public void The_level_drives_the_override_colour_alpha_and_the_active_audio_volume()
+    {
+        using var rig = Beam(out var beam, u =>
+        {
+            u.overrideEffectsColors = true;
+            u.effectsColorOverride = new Color(1f, 0f, 0f, 1f);
+            u.beamActiveAudio = u.SceneObject.AddComponent<AudioSource>();
+            u.beamActiveAudio.Clip = ProceduralClips.EngineHum();
+            u.maxBeamActiveAudioVolume = 0.8f;
+        });
+        var audio = beam.beamActiveAudio!;
+        Assert.True(audio.Loop);
+        Assert.True(audio.IsPlaying);
+        Assert.Equal(0f, audio.Volume);
+
+        beam.StartTriggering();
+        rig.Host.StepSeconds(0.3f);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), beam.lineRenderer!.Material.GetColor(Material.ColorName));
+        Assert.Equal(0.8f, audio.Volume, 4);
+
+        beam.MaxBeamLevel = 0.5f;
+        rig.Host.StepFrame();
+        Assert.Equal(0.5f, Alpha(beam));
+        Assert.Equal(0.4f, audio.Volume, 4);
+    }
 }

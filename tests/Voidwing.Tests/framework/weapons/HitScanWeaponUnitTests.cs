@@ -36,18 +36,26 @@ public class HitScanWeaponUnitTests
     }
 
     [Fact]
-    public void A_plain_unit_fires_only_when_scanned_and_scales_time_based_damage_by_frame_time()
+    public void A_plain_unit_fires_only_when_scanned_and_scales_time_based_damage_and_healing_by_frame_time()
     {
         using var rig = HitScanTestRig.Make<HitScanWeaponUnit>(out var unit);
+        float healed = 0f;
+        rig.Near.GetComponent<DamageReceiver>()!.onHealed.AddListener((h, _, _, _) => healed += h);
         unit.TriggerOnce();
         rig.Host.StepFrames(3);
         Assert.Empty(rig.Events);
 
         unit.healthModifier.defaultDamageValue = 50f;
+        unit.healthModifier.defaultHealingValue = 20f;
         unit.TimeBasedDamageHealing = true;
         rig.Host.StepFrame();
         unit.HitScan();
         Assert.Equal(50f * HitScanTestRig.Frame, rig.NearDamage, 4);
+        Assert.Equal(20f * HitScanTestRig.Frame, healed, 4);
+
+        unit.healthModifier.defaultHealingValue = 0f; // nothing to heal: no heal call
+        unit.HitScan();
+        Assert.Equal(20f * HitScanTestRig.Frame, healed, 4);
     }
 
     [Fact]
