@@ -220,14 +220,19 @@ public class BeamWeaponUnitTests
     }
 
     [Fact]
-    public void A_sustained_beam_allocates_nothing_per_frame_once_warm()
+    public void A_beam_frame_allocates_nothing_once_warm_in_any_state()
     {
         using var rig = Beam(out var beam, record: false);
         beam.StartTriggering();
         rig.Host.StepFrames(30);
         Assert.Equal(BeamState.Sustaining, beam.BeamState);
+        var states = new[] { BeamState.FadingIn, BeamState.Sustaining, BeamState.FadingOut, BeamState.Off, BeamState.Pulsing };
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) beam.LateUpdate();
+        foreach (var state in states)
+        {
+            beam.SetBeamState(state);
+            for (int i = 0; i < 50; i++) beam.LateUpdate();
+        }
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(rig.NearDamage > 0f);
     }
