@@ -56,6 +56,12 @@ public static class HUDTargetBoxesFunctions
         angle = MathF.Atan2(position.Y, position.X) * Mathx.Rad2Deg;
         if (rect.Contains(new Vector2(position.X, position.Y)) && position.Z > 0f) return position;
         float x = position.X, y = position.Y;
+        if (MathF.Abs(x) < TinyDivisor && MathF.Abs(y) < TinyDivisor)
+        {
+            // Dead behind the centre has no direction: the arrow goes to the bottom border.
+            angle = -90f;
+            return new Vector3(0f, rect.YMin, position.Z);
+        }
         float factor;
         if (MathF.Abs(x) < TinyDivisor)
         {

@@ -19,6 +19,8 @@ public class HUDTargetBoxesFunctionsTests
         { new(-0.1f, 0.05f, -5f), new(-0.4f, 0.2f, -5f), 153.43495f },
         // straight below the centre: onto the bottom border, not thrown off screen
         { new(0f, -0.9f, -5f), new(0f, -0.4f, -5f), -90f },
+        // dead behind the centre: no direction of its own, so onto the bottom border
+        { new(0f, 0f, -5f), new(0f, -0.4f, -5f), -90f },
         // steep: the top border is crossed first
         { new(0.2f, 1.6f, 5f), new(0.05f, 0.4f, 5f), 82.87498f },
     };
