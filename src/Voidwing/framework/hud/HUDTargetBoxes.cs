@@ -48,6 +48,24 @@ public class HUDTargetBoxes : HUDComponent
         if (leadTargetInfo == null && leadTargetInfoComponent is ILeadTargetInfo info) leadTargetInfo = info;
     }
 
+    /// <summary>Also hides the boxes, which may live on a canvas outside this object.</summary>
+    public override void Deactivate()
+    {
+        base.Deactivate();
+        HideAllBoxes();
+    }
+
+    private void HideAllBoxes()
+    {
+        defaultTargetBoxContainer?.Begin();
+        defaultTargetBoxContainer?.Finish();
+        for (int i = 0; i < targetBoxOverrides.Count; i++)
+        {
+            targetBoxOverrides[i].Begin();
+            targetBoxOverrides[i].Finish();
+        }
+    }
+
     /// <summary>Authoring check: the lead-target source must offer lead positions.</summary>
     public virtual void OnValidate()
     {
