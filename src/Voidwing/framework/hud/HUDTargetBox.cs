@@ -64,7 +64,7 @@ public class HUDTargetBox : Component
         if (!distanceText.IsAlive()) return;
         if (distanceLookup != null)
         {
-            distanceText!.text = distanceLookup(distance);
+            distanceText!.Text = distanceLookup(distance);
             return;
         }
         int whole = (int)distance;
@@ -74,7 +74,7 @@ public class HUDTargetBox : Component
             lastDistance = whole;
             distanceString = whole.ToString(System.Globalization.CultureInfo.InvariantCulture) + " M";
         }
-        distanceText!.text = distanceString;
+        distanceText!.Text = distanceString;
     }
 
     public virtual HUDTargetBox_LeadTargetBoxController? GetLeadTargetBox()

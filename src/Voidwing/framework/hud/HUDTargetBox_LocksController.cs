@@ -55,7 +55,7 @@ public class HUDTargetBox_LocksController : Component
                 lockBox.Deactivate();
                 break;
         }
-        if (numLocksText.IsAlive()) numLocksText!.text = integerText.Get(numLocks);
+        if (numLocksText.IsAlive()) numLocksText!.Text = integerText.Get(numLocks);
     }
 
     private static void SetMargin(RectTransform? rect, float m)
@@ -81,6 +81,6 @@ public class HUDTargetBox_LocksController : Component
         }
         numLocks = 0;
         lastUsedIndex = -1;
-        if (numLocksText.IsAlive()) numLocksText!.text = integerText.Get(0);
+        if (numLocksText.IsAlive()) numLocksText!.Text = integerText.Get(0);
     }
 }

@@ -48,6 +48,12 @@ public class HUDTargetBoxes : HUDComponent
         if (leadTargetInfo == null && leadTargetInfoComponent is ILeadTargetInfo info) leadTargetInfo = info;
     }
 
+    /// <summary>The main camera may be created after this component; look again before the first frame.</summary>
+    protected internal override void Start()
+    {
+        if (!hudCamera.IsAlive()) hudCamera = Camera.Main;
+    }
+
     /// <summary>Also hides the boxes, which may live on a canvas outside this object.</summary>
     public override void Deactivate()
     {

@@ -5,19 +5,20 @@ namespace Kelm.Corvane;
 /// <summary>The framework's text element: a text and a colour over the UI text widget on the same object.</summary>
 public class KovText : Component
 {
-    public Text? textWidget;
+    public Voidwing.Platform.Text? textWidget;
 
-    private Text? Widget => textWidget.IsAlive() ? textWidget : (textWidget = GetComponent<Text>() ?? SceneObject.AddComponent<Text>());
+    private Voidwing.Platform.Text Widget
+        => textWidget.IsAlive() ? textWidget! : (textWidget = GetComponent<Voidwing.Platform.Text>() ?? SceneObject.AddComponent<Voidwing.Platform.Text>());
 
-    public string text
+    public string Text
     {
-        get => Widget!.Value;
-        set => Widget!.Value = value;
+        get => Widget.Value;
+        set => Widget.Value = value;
     }
 
-    public Color color
+    public Color Color
     {
-        get => Widget!.Color;
-        set => Widget!.Color = value;
+        get => Widget.Color;
+        set => Widget.Color = value;
     }
 }

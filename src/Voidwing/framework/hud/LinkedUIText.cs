@@ -22,6 +22,6 @@ public class LinkedUIText : Component
 
     public virtual void Set(string value)
     {
-        if (text.IsAlive()) text!.text = value;
+        if (text.IsAlive()) text!.Text = value;
     }
 }

@@ -25,7 +25,7 @@ public class UIColorManager : Component
         textColorParameters.Clear();
         rendererColorParameters.Clear();
         foreach (var i in images) imageColorParameters.Add(new ColorParameters(i.IsAlive() ? i.Color : Color.White));
-        foreach (var t in texts) textColorParameters.Add(new ColorParameters(t.IsAlive() ? t.color : Color.White));
+        foreach (var t in texts) textColorParameters.Add(new ColorParameters(t.IsAlive() ? t.Color : Color.White));
         foreach (var r in renderers) rendererColorParameters.Add(new ColorParameters(r.IsAlive() ? r.Material.Color : Color.White));
     }
 
@@ -42,7 +42,7 @@ public class UIColorManager : Component
         }
         for (int i = 0; i < texts.Count && i < textColorParameters.Count; i++)
         {
-            if (texts[i].IsAlive()) texts[i].color = Blend(h, s, v, c.A, textColorParameters[i]);
+            if (texts[i].IsAlive()) texts[i].Color = Blend(h, s, v, c.A, textColorParameters[i]);
         }
         for (int i = 0; i < renderers.Count && i < rendererColorParameters.Count; i++)
         {

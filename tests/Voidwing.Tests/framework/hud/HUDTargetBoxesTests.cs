@@ -111,7 +111,7 @@ public class HUDTargetBoxesTests
 
         box.SetDistance(distance);
 
-        Assert.Equal(expected, box.distanceText!.text);
+        Assert.Equal(expected, box.distanceText!.Text);
     }
 
     [Fact]
@@ -122,11 +122,11 @@ public class HUDTargetBoxesTests
         rig.AddTarget("A", new Vector3(0f, 0f, 100f));
         rig.UpdateHUD();
         var box = rig.ActiveBoxes[0];
-        Assert.Equal("70 M", box.distanceText!.text);
+        Assert.Equal("70 M", box.distanceText!.Text);
 
         box.distanceLookup = d => d > 50f ? "FAR" : "NEAR";
         rig.UpdateHUD();
-        Assert.Equal("FAR", box.distanceText.text);
+        Assert.Equal("FAR", box.distanceText.Text);
     }
 
     [Fact]
@@ -280,7 +280,7 @@ public class HUDTargetBoxesTests
         Assert.Equal(new Vector2(-25f, -25f), locks.lockBoxes[0].lockBoxAnimations[0].rectTransform!.OffsetMin);
         Assert.Equal(new Vector2(25f, 25f), locks.lockBoxes[0].lockBoxAnimations[0].rectTransform!.OffsetMax);
         Assert.Equal(new Vector2(40f, 40f), locks.lockBoxes[1].lockBoxAnimations[0].rectTransform!.OffsetMax);
-        Assert.Equal("1", locks.numLocksText!.text);
+        Assert.Equal("1", locks.numLocksText!.Text);
         Assert.True(Rect(0).Width < Rect(1).Width);
     }
 
@@ -302,7 +302,7 @@ public class HUDTargetBoxesTests
 
         Assert.False(box.locksController.lockBoxes[0].SceneObject.ActiveSelf);
         Assert.Equal(0, box.locksController.numLocks);
-        Assert.Equal("0", box.locksController.numLocksText!.text);
+        Assert.Equal("0", box.locksController.numLocksText!.Text);
     }
 
     [Fact]
@@ -358,14 +358,16 @@ public class HUDTargetBoxesTests
         rig.UpdateHUD();
 
         var box = rig.ActiveBoxes[0];
-        Assert.Equal("?", box.GetComponentInChildren<LinkedUIText>()!.text!.text);
+        Assert.Equal("?", box.GetComponentInChildren<LinkedUIText>()!.text!.Text);
         var bar = box.GetComponentInChildren<LinkedUIBar>(true)!;
         Assert.True(bar.SceneObject.ActiveSelf);
         Assert.Equal(0.25f, bar.barImage!.FillAmount, 4);
 
         target.variablesDictionary.Remove("Health");
+        target.variablesDictionary["Label"] = new LinkableVariable("Label", LinkableVariableType.String) { stringValue = "Alpha" };
         rig.UpdateHUD();
         Assert.False(bar.SceneObject.ActiveSelf);
+        Assert.Equal("Alpha", box.GetComponentInChildren<LinkedUIText>()!.text!.Text);
     }
 
     [Fact]
