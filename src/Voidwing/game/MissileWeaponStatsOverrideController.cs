@@ -8,6 +8,7 @@ public class MissileWeaponStatsOverrideController : WeaponStatsOverrideControlle
 
     protected override Weapon? WeaponOf(Module module)
     {
+        found.Clear();
         module.SceneObject.GetComponentsInChildren(found, true);
         for (int i = 0; i < found.Count; i++)
         {
