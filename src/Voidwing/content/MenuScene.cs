@@ -64,7 +64,8 @@ public static class MenuScene
         if (assets != null) ShopPanel.Build(scene, root, shop, assets, ads, () => panels.SelectMenu(MainPanel));
         else Log.Warning("No ship catalogue is configured; the menu has no ship shop.");
         var menuBalance = ads.moneyText != null ? new[] { ads.moneyText } : Array.Empty<Text>();
-        UpgradePanel.Build(root, upgrades, menuBalance, levelButtons, () => panels.SelectMenu(MainPanel));
+        var fallbackShip = assets != null && assets.Ships.Count > 0 ? assets.Ships[0].Template : null;
+        UpgradePanel.Build(root, upgrades, menuBalance, levelButtons, fallbackShip, () => panels.SelectMenu(MainPanel));
         scene.Add(root);
     }
 

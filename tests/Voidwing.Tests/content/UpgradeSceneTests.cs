@@ -1,6 +1,7 @@
 using Kelm.Corvane;
 using Voidwing.Content;
 using Voidwing.Platform;
+using Voidwing.Tests.Game;
 using Voidwing.Tests.Platform.Ui;
 
 namespace Voidwing.Tests.Content;
@@ -75,5 +76,47 @@ public class UpgradeSceneTests : IDisposable
         Assert.Equal("Level", host.Engine.Scenes.ActiveScene!.Name);
         // Triggerables created in the level take the bought burst size.
         Assert.Equal(1, host.Engine.Services.Get<TriggerableUpgrades>()!.BurstSizeFor(TriggerableUpgrades.DefaultBurstSize));
+    }
+
+    [Fact]
+    public void The_upgrade_screen_shows_the_chosen_ships_weapon_statistics_and_hides_them_for_an_unarmed_ship()
+    {
+        using var host = LevelHost.Start(GameSetup.MenuSceneIndex);
+        Click(host, "UpgradesButton");
+        var stats = LevelHost.One<UpgradeWeaponStats>(host).display!.SceneObject;
+        Assert.Equal(UpgradePanel.StatsName, stats.Name);
+        // The catalogue ships carry no weapon modules yet.
+        Assert.False(stats.ActiveSelf);
+        Click(host, "BackButton");
+
+        ShopStaticController.selectedVehicles = new Template("ArmedShip", () =>
+        {
+            var ship = new SceneObject("ArmedShip");
+            var mount = ship.CreateChild("GunModule");
+            var module = mount.AddComponent<Module>();
+            module.label = "Pulse cannon";
+            module.description = "Fast bolts.";
+            var triggerable = mount.AddComponent<Triggerable>();
+            triggerable.triggerMode = TriggerMode.Single;
+            var gun = mount.AddComponent<GunWeapon>();
+            gun.triggerable = triggerable;
+            var unit = mount.CreateChild("Barrel").AddComponent<StatsUnit>();
+            unit.speed = 320.7f;
+            unit.range = 1500f;
+            gun.weaponUnits.Add(unit);
+            ship.CreateChild("Hull").AddComponent<Module>();
+            return ship;
+        });
+        Click(host, "UpgradesButton");
+        Assert.True(stats.ActiveInHierarchy);
+        var display = stats.GetComponent<ModuleStatsController>()!;
+        Assert.Equal("Pulse cannon", display.LabelText);
+        Assert.Equal("Fast bolts.", display.DescriptionText);
+        var lines = display.statsInstances.Where(l => l.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Equal(("SPEED", "320 M/S", 1f), (lines[0].labelText!.Value, lines[0].valueText!.Value, lines[0].fillBar!.FillAmount));
+        Assert.Equal(("RANGE", "1500 M", 1f), (lines[1].labelText!.Value, lines[1].valueText!.Value, lines[1].fillBar!.FillAmount));
+        // The lines stack downwards.
+        Assert.True(lines[1].GetComponent<RectTransform>()!.AnchoredPosition.Y < lines[0].GetComponent<RectTransform>()!.AnchoredPosition.Y);
     }
 }
