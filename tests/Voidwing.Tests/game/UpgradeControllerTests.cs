@@ -163,4 +163,15 @@ public class UpgradeControllerTests : IDisposable
             Assert.Equal(expected[i], button.GetComponent<Button>()!.Interactable);
         }
     }
+
+    [Fact]
+    public void A_cooldown_panel_created_after_buying_cooldown_counts_down_from_1_second()
+    {
+        using var rig = UpgradeRig.Start(money: 400);
+        rig.Upgrades.BuyUpgrades(UpgradeController.CooldownUpgrade);
+        var panel = new SceneObject("CooldownPanel").AddComponent<CooldownController>();
+        rig.Host.Engine.Scenes.ActiveScene!.Add(panel.SceneObject);
+        rig.Host.StepFrame();
+        Assert.Equal(1f, panel.coolDown);
+    }
 }
