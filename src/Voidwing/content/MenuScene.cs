@@ -7,8 +7,8 @@ namespace Voidwing.Content;
 /// Builds the menu scene (build index 0): first-run defaults, the advert controller, the background music (one
 /// source kept across loads), a star backdrop and three panels switched by the menu panel switcher: the main panel
 /// (title, money, "Play" continuing the last level, level select, sound, the rewarded-advert button, quit), the level
-/// carousel with one button per level starting on the last level played, the sound settings (music volume and
-/// mute) and the ship shop.
+/// carousel with one button per level starting on the last level played (locked until the level is playable), the
+/// sound settings (music volume and mute), the ship shop and the weapon upgrades.
 /// </summary>
 public static class MenuScene
 {
@@ -20,6 +20,8 @@ public static class MenuScene
     public const int LevelsPanel = 1;
     public const int SoundPanel = 2;
     public const int ShopPanelIndex = 3;
+    public const int UpgradePanelIndex = 4;
+    public const string LockIconName = "Lock";
 
     /// <summary>Level buttons in the carousel, one per progress key ("Level1" to "Level21").</summary>
     public const int LevelCount = PreferenceKeys.LastLevelNumber;
@@ -51,15 +53,19 @@ public static class MenuScene
         var levels = PanelWidgets.Group(root, "LevelsPanel", false);
         var sound = PanelWidgets.Group(root, "SoundPanel", false);
         var shop = PanelWidgets.Group(root, "ShopPanel", false);
-        panels.menuObj.AddRange(new[] { main, levels, sound, shop });
+        var upgrades = PanelWidgets.Group(root, "UpgradePanel", false);
+        panels.menuObj.AddRange(new[] { main, levels, sound, shop, upgrades });
 
         var ads = BuildMainPanel(main, chooser, panels);
         panels.MenuAds = ads.SceneObject;
-        BuildLevelsPanel(levels, chooser, panels, StoredLastLevel(engine));
+        var levelButtons = BuildLevelsPanel(levels, chooser, panels, StoredLastLevel(engine));
         BuildSoundPanel(engine, sound, panels, music);
         var assets = engine.Services.Get<LevelAssets>();
         if (assets != null) ShopPanel.Build(scene, root, shop, assets, ads, () => panels.SelectMenu(MainPanel));
         else Log.Warning("No ship catalogue is configured; the menu has no ship shop.");
+        var menuBalance = ads.moneyText != null ? new[] { ads.moneyText } : Array.Empty<Text>();
+        var fallbackShip = assets != null && assets.Ships.Count > 0 ? assets.Ships[0].Template : null;
+        UpgradePanel.Build(root, upgrades, menuBalance, levelButtons, fallbackShip, () => panels.SelectMenu(MainPanel));
         scene.Add(root);
     }
 
@@ -102,9 +108,10 @@ public static class MenuScene
         play.RectTransform.Place(PanelWidgets.Centre, new Vector2(280f, 84f), new Vector2(0f, 10f));
         // Continues the last level played.
         play.onClick.AddListener(() => chooser.SelectedLevel(-1));
-        PanelWidgets.Button(main, "LevelsButton", "Levels", new Vector2(-260f, -90f), () => panels.SelectMenu(LevelsPanel));
-        PanelWidgets.Button(main, "ShopButton", "Ships", new Vector2(0f, -90f), () => panels.SelectMenu(ShopPanelIndex));
-        PanelWidgets.Button(main, "SoundButton", "Sound", new Vector2(260f, -90f), () => panels.SelectMenu(SoundPanel));
+        PanelWidgets.Button(main, "LevelsButton", "Levels", new Vector2(-390f, -90f), () => panels.SelectMenu(LevelsPanel));
+        PanelWidgets.Button(main, "ShopButton", "Ships", new Vector2(-130f, -90f), () => panels.SelectMenu(ShopPanelIndex));
+        PanelWidgets.Button(main, "UpgradesButton", "Upgrades", new Vector2(130f, -90f), () => panels.SelectMenu(UpgradePanelIndex));
+        PanelWidgets.Button(main, "SoundButton", "Sound", new Vector2(390f, -90f), () => panels.SelectMenu(SoundPanel));
         var quit = main.CreateChild("Quit").AddComponent<ApplicationQuit>();
         PanelWidgets.Button(main, "QuitButton", "Quit", new Vector2(0f, -270f), quit.Quit, new Vector2(160f, 56f));
 
@@ -115,14 +122,15 @@ public static class MenuScene
         return menuAds;
     }
 
-    /// <summary>A carousel with one panel per level; each level button chooses its level index.</summary>
-    private static void BuildLevelsPanel(SceneObject levels, MenuController chooser, MainMenuButtonController panels, int lastLevel)
+    /// <summary>A carousel with one panel per level; each level button chooses its level index. Returns the buttons.</summary>
+    private static List<SceneObject> BuildLevelsPanel(SceneObject levels, MenuController chooser, MainMenuButtonController panels, int lastLevel)
     {
         PanelWidgets.Title(levels, "Title", "SELECT LEVEL", 60f, new Vector2(0f, 260f));
         var viewport = UIFactory.CreateImage(levels, CarouselName, new Color(1f, 1f, 1f, 0.04f), Sprite.Rounded(18f));
         viewport.RectTransform.Place(PanelWidgets.Centre, new Vector2(520f, 300f), new Vector2(0f, 20f));
         var content = UIFactory.CreateElement(viewport.SceneObject, "Content");
         content.Place(PanelWidgets.Centre, new Vector2(520f, 300f));
+        var buttons = new List<SceneObject>(LevelCount);
         for (int i = 0; i < LevelCount; i++)
         {
             int index = i;
@@ -132,6 +140,12 @@ public static class MenuScene
             var button = UIFactory.CreateButton(page.SceneObject, PreferenceKeys.Level(i + 1), "LEVEL " + (i + 1), PanelWidgets.ButtonColor, Sprite.Rounded(22f), 48f);
             button.RectTransform.Place(PanelWidgets.Centre, new Vector2(360f, 200f));
             button.onClick.AddListener(() => chooser.SelectedLevel(index));
+            // The lock icon is the button's first child, shown over the label while the level is locked.
+            var lockIcon = UIFactory.CreateImage(button.SceneObject, LockIconName, new Color(0f, 0f, 0f, 0.6f), Sprite.Rounded(22f));
+            lockIcon.RectTransform.Stretch();
+            lockIcon.RaycastTarget = false;
+            lockIcon.Transform.SetAsFirstSibling();
+            buttons.Add(button.SceneObject);
         }
         var carousel = viewport.SceneObject.AddComponent<ScrollSnap>();
         carousel.Content = content;
@@ -142,6 +156,7 @@ public static class MenuScene
         PanelWidgets.Button(levels, "PreviousButton", "<", new Vector2(-330f, 20f), carousel.PreviousPanel, new Vector2(80f, 80f));
         PanelWidgets.Button(levels, "NextButton", ">", new Vector2(330f, 20f), carousel.NextPanel, new Vector2(80f, 80f));
         PanelWidgets.Button(levels, "BackButton", "Back", new Vector2(0f, -230f), () => panels.SelectMenu(MainPanel));
+        return buttons;
     }
 
     private static void BuildSoundPanel(Engine engine, SceneObject sound, MainMenuButtonController panels, AudioSource music)

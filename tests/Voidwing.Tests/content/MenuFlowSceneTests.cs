@@ -19,10 +19,17 @@ public class MenuFlowSceneTests : IDisposable
         MenuController.chooseLevel = 0;
     }
 
-    private static HeadlessHost StartMenu(int? lastLevel = null)
+    private static HeadlessHost StartMenu(int? lastLevel = null, int? unlockedLevel = null)
         => LevelHost.Start(GameSetup.MenuSceneIndex, e =>
         {
-            if (lastLevel is int stored) e.Services.Get<PreferenceStore>()!.SetInt(PreferenceKeys.LastLevel, stored);
+            var store = e.Services.Get<PreferenceStore>()!;
+            if (lastLevel is int stored) store.SetInt(PreferenceKeys.LastLevel, stored);
+            if (unlockedLevel is int unlocked)
+            {
+                // A returning player: the first run is behind them and the level is playable.
+                TrySceneObject.WriteFirstRunDefaults(store);
+                store.SetInt(PreferenceKeys.LevelForIndex(unlocked), 1);
+            }
         });
 
     private static MainMenuButtonController Panels(HeadlessHost host) => LevelHost.One<MainMenuButtonController>(host);
@@ -35,7 +42,7 @@ public class MenuFlowSceneTests : IDisposable
     [InlineData(-3, 0)]
     public void The_level_carousel_starts_on_the_last_level_kept_in_range_and_its_button_plays_that_level(int stored, int panel)
     {
-        using var host = StartMenu(stored);
+        using var host = StartMenu(stored, unlockedLevel: panel);
         Panels(host).SelectMenu(MenuScene.LevelsPanel);
         host.StepFrame();
         var carousel = LevelHost.One<ScrollSnap>(host);
