@@ -14,8 +14,9 @@ internal sealed class RadarRig : IDisposable
     public Tracker Tracker = null!;
     public HUDRadar Radar = null!;
     public Scene Scene = null!;
+    public HUDManager? Manager;
 
-    public RadarRig(Action<HUDRadar>? configure = null)
+    public RadarRig(Action<HUDRadar>? configure = null, bool underManager = false)
     {
         Host = TestScenes.HostWith(scene =>
         {
@@ -27,14 +28,21 @@ internal sealed class RadarRig : IDisposable
             Tracker.getComponentReferencesInHierarchy = false;
             scene.Add(trackerObj);
 
-            var radarObj = new SceneObject("Radar");
+            SceneObject? hudRoot = null;
+            if (underManager)
+            {
+                hudRoot = new SceneObject("HUD");
+                Manager = hudRoot.AddComponent<HUDManager>();
+                Manager.activateOnStart = true;
+            }
+            var radarObj = hudRoot?.CreateChild("Radar") ?? new SceneObject("Radar");
             Radar = radarObj.AddComponent<HUDRadar>();
-            Radar.activateOnAwake = true;
+            Radar.activateOnAwake = !underManager;
             Radar.widgetParent = radarObj.CreateChild("Widgets").Transform;
             Radar.defaultRadarWidget = WidgetTemplate("Widget");
             Radar.trackers.Add(Tracker);
             configure?.Invoke(Radar);
-            scene.Add(radarObj);
+            scene.Add(hudRoot ?? radarObj);
         });
         Host.StepFrames(1);
     }
@@ -340,6 +348,37 @@ public class RadarDisplayTests
         rig.Host.StepFrames(1);
         Assert.Empty(rig.ActiveWidgets);
         Assert.Equal(0f, rig.Radar.radarDisplayRange);
+    }
+
+    [Fact]
+    public void HudManagerHidesAndRestoresTheWidgets()
+    {
+        using var rig = new RadarRig(underManager: true);
+        rig.AddTarget("A", new Vector3(0f, 0f, 100f));
+        rig.Host.StepFrames(1);
+        var widget = Assert.Single(rig.ActiveWidgets);
+        Assert.True(widget.SceneObject.ActiveInHierarchy);
+
+        rig.Manager!.DeactivateHUD();
+        rig.Host.StepFrames(1);
+        Assert.False(widget.SceneObject.ActiveInHierarchy);
+
+        rig.Manager.ActivateHUD();
+        rig.Host.StepFrames(1);
+        Assert.True(widget.SceneObject.ActiveInHierarchy);
+        Assert.Single(rig.ActiveWidgets);
+    }
+
+    [Fact]
+    public void EditingKeepsTheExponentAtLeastOne()
+    {
+        using var rig = new RadarRig();
+        rig.Radar.scaleExponent = 0.3f;
+        rig.Radar.OnValidate();
+        Assert.Equal(1f, rig.Radar.scaleExponent);
+        rig.Radar.scaleExponent = 3f;
+        rig.Radar.OnValidate();
+        Assert.Equal(3f, rig.Radar.scaleExponent);
     }
 
     [Fact]
