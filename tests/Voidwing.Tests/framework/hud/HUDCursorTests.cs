@@ -67,4 +67,23 @@ public class HUDCursorTests
         Assert.Equal(new Vector3(0f, 0f, 1f), cursor.ViewportPosition);
         Assert.Equal(-cursor.Transform.Forward, cursor.AimDirection);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MovingTheCursorDoesNotAllocate(bool onCanvas)
+    {
+        var (host, cursor, _) = Start(onCanvas);
+        using (host)
+        {
+            cursor.SetViewportPosition(new Vector3(0.6f, 0.4f, 0.5f));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                cursor.SetViewportPosition(new Vector3(0.3f + i * 0.002f, 0.6f, 0.5f));
+                _ = cursor.AimDirection;
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
 }

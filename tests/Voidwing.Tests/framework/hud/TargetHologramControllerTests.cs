@@ -98,4 +98,20 @@ public class TargetHologramControllerTests
         rig.Controller.SetTarget(null);
         Assert.Null(rig.Controller.orientationTarget);
     }
+
+    [Fact]
+    public void SteadyOrientationDoesNotAllocate()
+    {
+        using var rig = new Rig();
+        var target = rig.Target("A", new Vector3(3f, 1f, 50f), HologramTemplate(Vector3.One));
+        rig.Controller.SetTarget(target);
+        rig.Host.StepFrames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            target.Transform.Rotate(new Vector3(0f, 2f, 0f));
+            rig.Host.StepFrames(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
