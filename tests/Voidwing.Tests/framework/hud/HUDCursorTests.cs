@@ -76,14 +76,19 @@ public class HUDCursorTests
         var (host, cursor, _) = Start(onCanvas);
         using (host)
         {
-            cursor.SetViewportPosition(new Vector3(0.6f, 0.4f, 0.5f));
+            Sweep(cursor);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            Sweep(cursor);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        static void Sweep(HUDCursor c)
+        {
             for (int i = 0; i < 200; i++)
             {
-                cursor.SetViewportPosition(new Vector3(0.3f + i * 0.002f, 0.6f, 0.5f));
-                _ = cursor.AimDirection;
+                c.SetViewportPosition(new Vector3(0.3f + i * 0.002f, 0.6f, 0.5f));
+                _ = c.AimDirection;
             }
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
 }

@@ -105,13 +105,18 @@ public class TargetHologramControllerTests
         using var rig = new Rig();
         var target = rig.Target("A", new Vector3(3f, 1f, 50f), HologramTemplate(Vector3.One));
         rig.Controller.SetTarget(target);
-        rig.Host.StepFrames(3);
+        Turn(target, 50);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
-        {
-            target.Transform.Rotate(new Vector3(0f, 2f, 0f));
-            rig.Host.StepFrames(1);
-        }
+        Turn(target, 50);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        void Turn(Trackable t, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                t.Transform.Rotate(new Vector3(0f, 2f, 0f));
+                rig.Host.StepFrames(1);
+            }
+        }
     }
 }
