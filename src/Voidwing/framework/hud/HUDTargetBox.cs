@@ -19,7 +19,7 @@ public class HUDTargetBox : Component
     public Vector2 minSize = new(30f, 30f);
     public Vector2 sizeMargin = new(15f, 15f);
 
-    /// <summary>Distance formatting hook for a distance lookup table; the built-in " M" read-out without one.</summary>
+    /// <summary>Distance formatting hook; without one the scene's distance look-up, else the built-in " M" read-out.</summary>
     public Func<float, string>? distanceLookup;
 
     public GameEvent<Trackable> onTargetBoxUpdated = new();
@@ -65,6 +65,12 @@ public class HUDTargetBox : Component
         if (distanceLookup != null)
         {
             distanceText!.Text = distanceLookup(distance);
+            return;
+        }
+        var table = HUDDistanceLookup.Instance;
+        if (table != null)
+        {
+            distanceText!.Text = table.Lookup(distance);
             return;
         }
         int whole = (int)distance;

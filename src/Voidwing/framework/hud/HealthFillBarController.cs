@@ -1,0 +1,19 @@
+namespace Kelm.Corvane;
+
+/// <summary>A fill bar showing the current health fraction of one health type.</summary>
+public class HealthFillBarController : UIFillBarController
+{
+    public HealthType? healthType;
+    public Health? health;
+
+    public HealthType? HealthType
+    {
+        get => healthType;
+        set => healthType = value;
+    }
+
+    protected internal override void Update()
+    {
+        if (health != null) SetFillAmount(health.GetCurrentHealthFractionByType(healthType));
+    }
+}
