@@ -1,3 +1,4 @@
+using Kelm.Corvane;
 using System.Globalization;
 using System.Numerics;
 using Voidwing.Platform;

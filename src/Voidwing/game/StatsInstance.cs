@@ -1,3 +1,4 @@
+using Kelm.Corvane;
 using Voidwing.Platform;
 
 /// <summary>One line of a statistics display: a label, a value and a bar.</summary>
