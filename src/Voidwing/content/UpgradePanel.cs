@@ -1,6 +1,6 @@
-using Kelm.Corvane;
 using System.Globalization;
 using System.Numerics;
+using Kelm.Corvane;
 using Voidwing.Platform;
 
 namespace Voidwing.Content;
