@@ -10,9 +10,13 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly Stopwatch wall = new();
 
-    public HeadlessHost(PreferenceStore? preferences = null)
+    /// <summary>Seed of the engine's random source, so headless runs repeat exactly.</summary>
+    public const int DefaultRandomSeed = 20261223;
+
+    public HeadlessHost(PreferenceStore? preferences = null, int randomSeed = DefaultRandomSeed)
     {
         Engine = new Engine();
+        Engine.Random.SetSeed(randomSeed);
         Preferences = preferences ?? PreferenceStore.InMemory();
         Engine.Services.Set(Preferences);
     }

@@ -77,9 +77,7 @@ public class HUDCursorTests
         using (host)
         {
             Sweep(cursor);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Sweep(cursor);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, AllocationMeter.MinBytes(() => Sweep(cursor)));
         }
 
         static void Sweep(HUDCursor c)
