@@ -27,17 +27,18 @@ public sealed class Camera : Component
     /// <summary>Clears the colour buffer before drawing (false for overlay cameras).</summary>
     public bool ClearColor { get; set; } = true;
 
-    /// <summary>The first enabled camera tagged "MainCamera" in the current engine's scenes.</summary>
+    /// <summary>The first enabled camera tagged "MainCamera" in the current engine's scenes. Allocates nothing.</summary>
     public static Camera? Main
     {
         get
         {
             var engine = Engine.Current;
             if (engine == null) return null;
-            foreach (var obj in engine.Scenes.FindWithTag(MainCameraTag))
+            var cameras = RenderWorld.Of(engine).Cameras;
+            for (int i = 0; i < cameras.Count; i++)
             {
-                var cam = obj.GetComponent<Camera>();
-                if (cam != null && cam.IsActiveAndEnabled) return cam;
+                var cam = cameras[i];
+                if (cam.IsActiveAndEnabled && cam.SceneObject.CompareTag(MainCameraTag)) return cam;
             }
             return null;
         }

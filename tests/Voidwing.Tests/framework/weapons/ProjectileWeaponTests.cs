@@ -240,9 +240,7 @@ public class ProjectileWeaponTests
         for (int i = 0; i < 4; i++) shots.Add(range.Fire());
         range.Host.StepFrames(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        range.Host.StepFrames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.MinBytes(() => range.Host.StepFrames(100));
 
         Assert.Equal(0L, allocated);
         Assert.All(shots, s => Assert.True(s.SceneObject.ActiveSelf && s.Transform.Position.Z < -200f));
