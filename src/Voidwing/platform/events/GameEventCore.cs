@@ -24,14 +24,7 @@ public abstract class GameEventCore<TDelegate> where TDelegate : Delegate
     public void RemoveListener(TDelegate listener)
     {
         int index = Array.LastIndexOf(listeners, listener);
-        if (index < 0)
-        {
-            for (int i = listeners.Length - 1; i >= 0; i--)
-            {
-                if (listeners[i].Equals(listener)) { index = i; break; }
-            }
-            if (index < 0) return;
-        }
+        if (index < 0) return;
         var next = new TDelegate[listeners.Length - 1];
         Array.Copy(listeners, 0, next, 0, index);
         Array.Copy(listeners, index + 1, next, index, listeners.Length - index - 1);

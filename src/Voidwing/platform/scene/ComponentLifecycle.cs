@@ -68,9 +68,7 @@ internal sealed class ComponentLifecycle
 
     public void ActivateComponent(Component c)
     {
-        c.Sequence = nextSequence++;
-        c.TypeInfo = ComponentTypeInfo.For(c.GetType());
-        c.Order = c.TypeInfo.Order;
+        EnsureInfo(c);
         if (suspendDepth > 0) { suspendedRoots.Add(c.SceneObject); return; }
         SyncComponent(c);
     }

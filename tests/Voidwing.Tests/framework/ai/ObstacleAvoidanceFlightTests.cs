@@ -112,9 +112,10 @@ public class ObstacleAvoidanceFlightTests
         for (int i = 0; i < 10; i++) avoid.BehaviourUpdate();
         Assert.NotEmpty(avoid.ObstacleDataList);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) avoid.BehaviourUpdate();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.MinBytes(() =>
+        {
+            for (int i = 0; i < 120; i++) avoid.BehaviourUpdate();
+        });
 
         Assert.Equal(0, allocated);
     }

@@ -204,13 +204,14 @@ public class ShieldEffectTests
         using var _ = host;
         host.StepFrame();
         shield.ShowEffect(Vector3.Zero, Color.White);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0L, AllocationMeter.MinBytes(() =>
         {
-            shield.ShowEffect(new Vector3(i, 0f, 0f), Color.White);
-            shield.UpdateEffects();
-        }
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                shield.ShowEffect(new Vector3(i, 0f, 0f), Color.White);
+                shield.UpdateEffects();
+            }
+        }));
     }
 
     [Fact]

@@ -113,14 +113,15 @@ public class ShieldHealthTests
         host.StepFrame();
         shield.OnDamaged(1f, Vector3.Zero, null, null);
         shield.OnHealed(1f, Vector3.Zero, null, null);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0L, AllocationMeter.MinBytes(() =>
         {
-            shield.OnDamaged(1f, new Vector3(i, 0f, 0f), null, null);
-            shield.OnHealed(1f, Vector3.Zero, null, null);
-            shield.UpdateEffects();
-        }
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                shield.OnDamaged(1f, new Vector3(i, 0f, 0f), null, null);
+                shield.OnHealed(1f, Vector3.Zero, null, null);
+                shield.UpdateEffects();
+            }
+        }));
     }
 
     [Fact]

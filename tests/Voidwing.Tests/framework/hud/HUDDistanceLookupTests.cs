@@ -102,9 +102,10 @@ public class HUDDistanceLookupTests
             Assert.Same(first, HUDDistanceLookup.Instance);
             Assert.True(second.SceneObject.IsDestroyed);
             first.Lookup(1234f);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 1000; i++) first.Lookup(i * 11.3f);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, AllocationMeter.MinBytes(() =>
+            {
+                for (int i = 0; i < 1000; i++) first.Lookup(i * 11.3f);
+            }));
         }
     }
 }

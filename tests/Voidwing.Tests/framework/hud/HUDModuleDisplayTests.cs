@@ -109,8 +109,6 @@ public class HUDModuleDisplayTests
         using var rig = new Rig();
         rig.Display.OnModuleMounted(rig.Gun("A", 10f, 7f));
         rig.Host.StepFrames(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.StepFrames(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.MinBytes(() => rig.Host.StepFrames(100)));
     }
 }

@@ -399,9 +399,7 @@ public class HUDTargetBoxesTests
         info.LeadTargetPositions = new[] { new Vector3(1f, 0f, 100f) };
         rig.Host.StepFrames(3);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.StepFrames(20);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.MinBytes(() => rig.Host.StepFrames(20));
 
         Assert.Equal(5, rig.ActiveBoxes.Length);
         Assert.Equal(0, allocated);

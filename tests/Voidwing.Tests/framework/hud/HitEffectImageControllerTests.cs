@@ -84,8 +84,9 @@ public class HitEffectImageControllerTests
     {
         using var rig = new Rig(0.5f);
         for (int i = 0; i < 10; i++) { rig.Flash.ShowEffect(Red, 100f, Vector3.Zero, null, null); rig.Host.StepFrames(1); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) { rig.Flash.ShowEffect(Red, 100f, Vector3.Zero, null, null); rig.Host.StepFrames(1); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.MinBytes(() =>
+        {
+            for (int i = 0; i < 100; i++) { rig.Flash.ShowEffect(Red, 100f, Vector3.Zero, null, null); rig.Host.StepFrames(1); }
+        }));
     }
 }

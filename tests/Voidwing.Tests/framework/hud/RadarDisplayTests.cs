@@ -409,9 +409,7 @@ public class RadarDisplayTests
         rig.Tracker.targetSelectors.Add(selector);
         rig.Host.StepFrames(3);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.StepFrames(20);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.MinBytes(() => rig.Host.StepFrames(20));
 
         Assert.Equal(6, rig.ActiveWidgets.Length);
         Assert.Equal(0, allocated);

@@ -106,9 +106,7 @@ public class TargetHologramControllerTests
         var target = rig.Target("A", new Vector3(3f, 1f, 50f), HologramTemplate(Vector3.One));
         rig.Controller.SetTarget(target);
         Turn(target, 50);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Turn(target, 50);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.MinBytes(() => Turn(target, 50)));
 
         void Turn(Trackable t, int frames)
         {

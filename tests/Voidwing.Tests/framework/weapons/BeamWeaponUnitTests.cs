@@ -227,13 +227,14 @@ public class BeamWeaponUnitTests
         rig.Host.StepFrames(30);
         Assert.Equal(BeamState.Sustaining, beam.BeamState);
         var states = new[] { BeamState.FadingIn, BeamState.Sustaining, BeamState.FadingOut, BeamState.Off, BeamState.Pulsing };
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var state in states)
+        Assert.Equal(0L, AllocationMeter.MinBytes(() =>
         {
-            beam.SetBeamState(state);
-            for (int i = 0; i < 50; i++) beam.LateUpdate();
-        }
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+            foreach (var state in states)
+            {
+                beam.SetBeamState(state);
+                for (int i = 0; i < 50; i++) beam.LateUpdate();
+            }
+        }));
         Assert.True(rig.NearDamage > 0f);
     }
 

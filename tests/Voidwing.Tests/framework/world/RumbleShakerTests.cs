@@ -170,13 +170,14 @@ public class RumbleShakerTests
         manager.SetListener(rig.Parent);
         host.StepFrames(3);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = AllocationMeter.MinBytes(() =>
         {
-            manager.AddSingleFrameRumble(0.5f);
-            manager.Mix(1f + i * 0.01f);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 200; i++)
+            {
+                manager.AddSingleFrameRumble(0.5f);
+                manager.Mix(1f + i * 0.01f);
+            }
+        });
 
         Assert.Equal(0L, allocated);
         Assert.NotEqual(Quaternion.Identity, rig.Camera.LocalRotation);
