@@ -1,5 +1,6 @@
 using Kelm.Effects;
 using System.Numerics;
+using Kelm.Pooling;
 using Voidwing.Platform;
 
 namespace Kelm.Corvane;
@@ -31,7 +32,7 @@ public class HUDHologramController : HUDComponent
     {
         if (hologram != null)
         {
-            if (!hologram.IsDestroyed) InstantiatedCopy.Release(hologram.SceneObject);
+            if (!hologram.IsDestroyed) PoolRelease.Release(hologram.SceneObject);
             hologram = null;
         }
         if (newHologram == null) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelm.Pooling;
 using Voidwing.Platform;
 
 namespace Kelm.Corvane;
@@ -59,12 +60,12 @@ public class TargetHologramController : HUDHologramController
             SetHologram(null);
             return;
         }
-        var copy = InstantiatedCopy.Spawn(Engine, template, true, Vector3.Zero, Quaternion.Identity);
+        var copy = PoolRelease.Spawn(Engine, template, true, Vector3.Zero, Quaternion.Identity);
         var newHologram = copy.GetComponent<Hologram>();
         if (newHologram == null)
         {
             Log.Error("The hologram prefab " + copy.Name + " must have a Hologram component on the root transform, please add one.");
-            InstantiatedCopy.Release(copy);
+            PoolRelease.Release(copy);
         }
         SetHologram(newHologram);
 

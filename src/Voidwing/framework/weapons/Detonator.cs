@@ -104,7 +104,7 @@ public class Detonator : Component
         SpawnAll(detonatedStateSpawnObjects);
         onDetonated.Invoke();
         detonationState = DetonationState.Detonated;
-        if (disableObjectOnDetonated) InstantiatedCopy.Release(SceneObject);
+        if (disableObjectOnDetonated) PoolRelease.Release(SceneObject);
     }
 
     private void SpawnAll(List<Template?> templates)
@@ -115,7 +115,7 @@ public class Detonator : Component
         for (int i = 0; i < templates.Count; i++)
         {
             var template = templates[i];
-            if (template != null) InstantiatedCopy.Spawn(Engine, template, usePoolManager, position, rotation);
+            if (template != null) PoolRelease.Spawn(Engine, template, usePoolManager, position, rotation);
         }
     }
 

@@ -22,6 +22,6 @@ public class ExplosionGenerator : Component
     public virtual void Explode()
     {
         if (explosionTemplate == null) return;
-        InstantiatedCopy.Spawn(Engine, explosionTemplate, usePoolManager, Transform.Position, Quaternion.Identity);
+        PoolRelease.Spawn(Engine, explosionTemplate, usePoolManager, Transform.Position, Quaternion.Identity);
     }
 }

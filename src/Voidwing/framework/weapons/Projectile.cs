@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelm.FloatingOriginSystem;
+using Kelm.Pooling;
 using Voidwing.Platform;
 
 namespace Kelm.Corvane;
@@ -127,7 +128,7 @@ public class Projectile : Component
     }
 
     /// <summary>Gives the projectile back: deactivated for its pool, or destroyed when it was instantiated.</summary>
-    public virtual void DisableProjectile() => InstantiatedCopy.Release(SceneObject);
+    public virtual void DisableProjectile() => PoolRelease.Release(SceneObject);
 
     protected internal override void Update()
     {

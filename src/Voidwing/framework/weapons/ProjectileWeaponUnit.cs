@@ -92,11 +92,11 @@ public class ProjectileWeaponUnit : WeaponUnit, IRootTransformUser
     {
         if (projectileTemplate == null) return;
         var origin = spawnPoint ?? Transform;
-        var copy = InstantiatedCopy.Spawn(Engine, projectileTemplate, usePoolManager, origin.Position, origin.Rotation);
+        var copy = PoolRelease.Spawn(Engine, projectileTemplate, usePoolManager, origin.Position, origin.Rotation);
         var projectile = copy.GetComponent<Projectile>();
         if (projectile == null)
         {
-            InstantiatedCopy.Release(copy);
+            PoolRelease.Release(copy);
             return;
         }
         projectile.SetSenderRootTransform(rootTransform);
