@@ -23,6 +23,7 @@ public sealed class LevelAssets
         var ships = new List<ShipModel>();
         foreach (var design in ShipDesign.Catalogue) ships.Add(new ShipModel(design, this));
         Ships = ships;
+        Combat = new CombatAssets(this);
         Levels = LevelTemplates.Create(this);
     }
 
@@ -52,6 +53,9 @@ public sealed class LevelAssets
 
     /// <summary>The player's fighter, the first ship of the catalogue and the ship flown when none is chosen.</summary>
     public Template PlayerShip => Ships[0].Template;
+
+    /// <summary>Teams, descriptors and the enemy ship and pilot templates.</summary>
+    public CombatAssets Combat { get; }
 
     /// <summary>The level templates by level index.</summary>
     public List<Template?> Levels { get; }
