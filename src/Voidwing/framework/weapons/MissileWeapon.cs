@@ -44,6 +44,8 @@ public class MissileWeapon : Weapon, IMissileWeapon
             module!.onActivated.AddListener(onModuleActivated);
             module.onDeactivated.AddListener(onModuleDeactivated);
         }
+        // A module that starts active never announces its activation.
+        if (targetLocker != null && (!module.IsAlive() || module!.IsActivated)) targetLocker.LockingEnabled = true;
     }
 
     protected internal override void OnDestroy()

@@ -65,4 +65,36 @@ public class MissileWeaponTests
         host.Engine.Scenes.FindComponents<MissileWeapon>()[0].OnMissileLaunched(shot);
         Assert.True(log.Contains(MissileWeapon.NoMissileWarning));
     }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, true)]
+    public void LockingStartsWithTheWeaponWhenItsModuleIsActiveOrAbsent(bool withModule, bool deactivate, bool locks)
+    {
+        MissileWeapon weapon = null!;
+        Trackable target = null!;
+        using var host = PhysicsScenes.Host(scene =>
+        {
+            var weaponObject = new SceneObject("Launcher");
+            if (withModule)
+            {
+                var module = weaponObject.AddComponent<Module>();
+                if (deactivate) module.SetActivated(false);
+            }
+            weapon = weaponObject.AddComponent<MissileWeapon>();
+            if (withModule) weapon.Reset();
+            else weapon.targetLocker = weaponObject.AddComponent<TargetLocker>();
+            scene.Add(weaponObject);
+            var targetObject = new SceneObject("Target");
+            targetObject.Transform.Position = new System.Numerics.Vector3(0f, 0f, 100f);
+            target = targetObject.AddComponent<Trackable>();
+            scene.Add(targetObject);
+        });
+        host.StepFrame();
+        Assert.Equal(locks, weapon.TargetLocker!.LockingEnabled);
+        weapon.TargetLocker.SetTarget(target);
+        for (int i = 0; i < 200; i++) host.StepFrame();
+        Assert.Equal(locks ? LockState.Locked : LockState.NoLock, weapon.TargetLocker.LockState);
+    }
 }
