@@ -115,6 +115,8 @@ public class Trackable : Component
     {
         // A trackable nobody has given a root transform is the root of its own object.
         rootTransform ??= Transform;
+        // Without a linked body a moving target would report no velocity and be led as if at rest.
+        if (!m_Rigidbody.IsAlive()) m_Rigidbody = GetComponentInParent<Rigidbody>();
         for (int i = 0; i < variables.Count; i++)
         {
             var variable = variables[i];

@@ -178,4 +178,49 @@ public class TrackableTreeTests
         t.m_Rigidbody = body;
         Assert.Equal(new System.Numerics.Vector3(1f, 2f, 3f), t.Velocity);
     }
+
+    [Theory]
+    [InlineData(true, false, "Ship")]
+    [InlineData(false, true, "Hull")]
+    [InlineData(false, false, null)]
+    public void An_unlinked_trackable_links_the_nearest_body_at_creation(bool bodyOnParent, bool bodyOnSelf, string? expected)
+    {
+        Trackable t = null!;
+        Rigidbody? own = null, parentBody = null;
+        using var host = TestScenes.HostWith(scene =>
+        {
+            RadarKit.AddManager(scene);
+            var ship = new SceneObject("Ship");
+            if (bodyOnParent || bodyOnSelf) parentBody = ship.AddComponent<Rigidbody>();
+            t = RadarKit.Trackable("Hull");
+            if (bodyOnSelf) own = t.SceneObject.AddComponent<Rigidbody>();
+            t.Transform.SetParent(ship.Transform);
+            scene.Add(ship);
+        });
+        host.StepFrame();
+        Assert.Equal(expected, t.Rigidbody?.SceneObject.Name);
+        if (expected == null) return;
+        t.Rigidbody!.Velocity = new System.Numerics.Vector3(30f, 0f, 0f);
+        Assert.Equal(new System.Numerics.Vector3(30f, 0f, 0f), t.Velocity);
+    }
+
+    [Fact]
+    public void A_linked_body_is_kept_at_creation()
+    {
+        Trackable t = null!;
+        Rigidbody other = null!;
+        using var host = TestScenes.HostWith(scene =>
+        {
+            RadarKit.AddManager(scene);
+            t = RadarKit.Trackable("A");
+            t.SceneObject.AddComponent<Rigidbody>();
+            var elsewhere = new SceneObject("Elsewhere");
+            other = elsewhere.AddComponent<Rigidbody>();
+            t.m_Rigidbody = other;
+            scene.Add(t.SceneObject);
+            scene.Add(elsewhere);
+        });
+        host.StepFrame();
+        Assert.Same(other, t.Rigidbody);
+    }
 }
