@@ -13,6 +13,8 @@ public class ObstacleAvoidanceBehaviour : AISpaceshipBehaviour
 {
     private const float MinSpeed = 0.0001f;
     private const float AvoidanceOffset = 100f;
+    // Escapes within about 10 degrees of straight back count as head-on.
+    private const float HeadOnCosine = -0.985f;
 
     public List<ObstacleSphereCast> obstacleSphereCasts = new();
     public int nextSphereCastIndex = -1;
@@ -145,13 +147,30 @@ public class ObstacleAvoidanceBehaviour : AISpaceshipBehaviour
             if (risk > obstacleAvoidanceStrength) obstacleAvoidanceStrength = risk;
         }
         if (sum <= 0.0001f) return;
+        Vector3 escape = Vector3.Zero;
         for (int i = 0; i < obstacleDataList.Count; i++)
         {
             var data = obstacleDataList[i];
             float w = data.riskFactor / sum;
-            obstacleAvoidanceDirection += w * data.currentAvoidanceDirection;
+            escape += w * data.currentAvoidanceDirection;
             obstacleMovingAwaySpeed += w * data.movingAwaySpeed;
         }
+        obstacleAvoidanceDirection += SidewaysWhenHeadOn(escape, ship);
+    }
+
+    /// <summary>
+    /// An escape straight back along the forward (a round obstacle met dead centre) would cancel the forward and
+    /// leave nothing to steer toward: such an escape is turned to the side, keeping its length.
+    /// </summary>
+    private static Vector3 SidewaysWhenHeadOn(Vector3 escape, Transform ship)
+    {
+        float length = escape.Length();
+        if (length < 1e-5f) return escape;
+        Vector3 forward = ship.Forward;
+        if (Vector3.Dot(escape / length, forward) > HeadOnCosine) return escape;
+        Vector3 side = escape - Vector3.Dot(escape, forward) * forward;
+        side = side.LengthSquared() > 1e-4f * length * length ? Vector3.Normalize(side) : ship.Right;
+        return side * length;
     }
 
     /// <summary>

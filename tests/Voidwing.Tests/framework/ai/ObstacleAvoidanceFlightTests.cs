@@ -57,11 +57,12 @@ public class ObstacleAvoidanceFlightTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_ship_flying_at_a_rock_steers_around_it(bool avoidance)
+    [InlineData(8f, true)]
+    [InlineData(8f, false)]
+    [InlineData(0f, true)] // head-on: the escape direction is straight back along the ship's forward
+    public void A_ship_flying_at_a_rock_steers_around_it(float rockX, bool avoidance)
     {
-        var rockAt = new Vector3(8f, 0f, 400f);
+        var rockAt = new Vector3(rockX, 0f, 400f);
         const float rockRadius = 40f;
         var (rig, _) = Make(avoidance, (rockAt, rockRadius));
         using var _r = rig;
