@@ -24,6 +24,8 @@ public class Projectile : Component
     public Vector3 lastPosition;
     public float distanceCovered;
     public float maxDistance = 1000f;
+    /// <summary>Keep dealing damage and healing on hits after the detonator has left its reset state.</summary>
+    public bool damageAfterDetonation;
 
     private readonly Action<RaycastHit> collisionHandler;
     private readonly Action originShiftHandler;
@@ -101,10 +103,14 @@ public class Projectile : Component
     /// <summary>Adds the launcher's velocity; a projectile moved by its speed alone ignores it.</summary>
     public virtual void AddVelocity(Vector3 velocity) { }
 
-    /// <summary>Deals damage and healing to the struck receiver, then detonates.</summary>
+    /// <summary>
+    /// Deals damage and healing to the struck receiver, then detonates. Once the detonator has left its reset state
+    /// further hits deal nothing, unless <see cref="damageAfterDetonation"/> is set.
+    /// </summary>
     public virtual void ProcessCollision(RaycastHit hit)
     {
-        var receiver = hit.Collider != null ? hit.Collider.GetComponent<DamageReceiver>() : null;
+        bool detonated = detonator != null && detonator.DetonationState != DetonationState.Reset;
+        var receiver = hit.Collider != null && (!detonated || damageAfterDetonation) ? hit.Collider.GetComponent<DamageReceiver>() : null;
         if (receiver != null)
         {
             var healthType = receiver.HealthType;

@@ -128,6 +128,27 @@ public class ProjectileWeaponTests
     }
 
     [Theory]
+    [InlineData(false, 470f)] // later hits while detonating deal nothing
+    [InlineData(true, 410f)]  // told to: every hit deals damage
+    public void A_shot_damages_once_on_detonation_unless_told_to_keep_damaging(bool damageAfterDetonation, float health)
+    {
+        using var range = ProjectileRange.Make(pool: true, projectile: o =>
+        {
+            o.GetComponent<Detonator>()!.detonatingDuration = 2f;
+            o.GetComponent<Projectile>()!.damageAfterDetonation = damageAfterDetonation;
+        });
+        var shot = range.Fire();
+        range.Host.StepFrames(15);
+        Assert.Equal(DetonationState.Detonating, shot.detonator!.DetonationState);
+        Assert.Equal(470f, range.TargetHealth.CurrentHealth, 3);
+        var plate = range.Host.Engine.Scenes.ActiveScene!.RootObjects.First(o => o.Name == "Plate").GetComponent<BoxCollider>()!;
+
+        for (int i = 0; i < 2; i++) shot.ProcessCollision(new RaycastHit { Point = new Vector3(0f, 0f, 19.5f), Normal = -Vector3.UnitZ, Collider = plate });
+
+        Assert.Equal(health, range.TargetHealth.CurrentHealth, 3);
+    }
+
+    [Theory]
     [InlineData(true, false)]
     [InlineData(false, false)]
     [InlineData(true, true)]
