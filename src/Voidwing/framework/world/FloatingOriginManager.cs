@@ -31,6 +31,9 @@ public class FloatingOriginManager : Component
     /// <summary>Registered objects in order of registration, no duplicates; change it through <see cref="Register"/> and <see cref="Deregister"/>.</summary>
     public readonly List<FloatingOriginObject> floatingOriginObjects = new();
 
+    /// <summary>Invoked with the offset once every registered object has moved; for world positions kept outside the scene graph.</summary>
+    public GameEvent<Vector3> onOriginShifted = new();
+
     private readonly HashSet<FloatingOriginObject> registered = new();
     private readonly List<FloatingOriginObject> shiftSnapshot = new();
     private bool shifting;
@@ -127,6 +130,7 @@ public class FloatingOriginManager : Component
             {
                 if (!obj.IsDestroyed) obj.OnPostOriginShift(-p);
             }
+            onOriginShifted.Invoke(-p);
         }
         finally
         {

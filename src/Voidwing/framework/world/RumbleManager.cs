@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelm.FloatingOriginSystem;
 using Voidwing.Platform;
 
 namespace Kelm.Effects;
@@ -39,6 +40,14 @@ public class RumbleManager : Component
     /// <summary>Invoked with the frame's level when it is above <see cref="MinimumAnnouncedLevel"/>.</summary>
     public GameEvent<float> onRumble = new();
 
+    private readonly Action<Vector3> originShiftHandler;
+    private FloatingOriginManager? shiftSource;
+
+    public RumbleManager()
+    {
+        originShiftHandler = OnOriginShifted;
+    }
+
     public float CurrentLevel => currentLevel;
 
     public Transform? Listener => listener != null && !listener.SceneObject.IsDestroyed ? listener : null;
@@ -58,9 +67,34 @@ public class RumbleManager : Component
         }
     }
 
+    protected internal override void Start() => FollowOriginShifts();
+
     protected internal override void Update()
     {
+        FollowOriginShifts();
         Mix(Time.Time);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        shiftSource?.onOriginShifted.RemoveListener(originShiftHandler);
+        shiftSource = null;
+    }
+
+    /// <summary>Listens to the scene's floating origin, looked up until one is found.</summary>
+    private void FollowOriginShifts()
+    {
+        if (shiftSource.IsAlive()) return;
+        var manager = FloatingOriginManager.Instance;
+        if (manager == null) return;
+        shiftSource = manager;
+        manager.onOriginShifted.AddListener(originShiftHandler);
+    }
+
+    /// <summary>Timed rumbles keep their place in the world when the origin moves.</summary>
+    private void OnOriginShifted(Vector3 offset)
+    {
+        for (int i = 0; i < rumbles.Count; i++) rumbles[i].position += offset;
     }
 
     public void SetListener(Transform? t)

@@ -271,4 +271,36 @@ public class RumbleManagerTests
         Assert.Same(player, kov.ListenerGameAgent);
         Assert.Same(ship.Transform, kov.listener);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the floating origin is created after the mixer
+    public void A_timed_rumble_keeps_its_place_in_the_world_across_an_origin_shift(bool mixerFirst)
+    {
+        RumbleManager manager = null!;
+        Kelm.FloatingOriginSystem.FloatingOriginManager origin = null!;
+        Transform focus = null!;
+        using var host = TestScenes.HostWith(scene =>
+        {
+            if (mixerFirst) manager = scene.CreateObject("Rumbles").AddComponent<RumbleManager>();
+            var f = new SceneObject("Focus");
+            f.AddComponent<Kelm.FloatingOriginSystem.FloatingOriginObject>();
+            scene.Add(f);
+            focus = f.Transform;
+            origin = scene.CreateObject("FloatingOrigin").AddComponent<Kelm.FloatingOriginSystem.FloatingOriginManager>();
+            origin.focusedTransform = focus;
+            if (!mixerFirst) manager = scene.CreateObject("Rumbles").AddComponent<RumbleManager>();
+        });
+        host.StepFrame();
+        manager.SetListener(focus);
+        manager.maxEffectDistance = 1000f;
+        focus.Position = new Vector3(0f, 0f, 1500f);
+        manager.AddRumble(true, new Vector3(0f, 0f, 2000f), 1f, 10f, Flat);
+
+        host.StepFrame();
+
+        Assert.Equal(Vector3.Zero, focus.Position);
+        Assert.Equal(new Vector3(0f, 0f, 500f), manager.rumbles[0].position);
+        Assert.Equal(0.5f, manager.CurrentLevel, 4);
+    }
 }
