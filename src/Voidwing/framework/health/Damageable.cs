@@ -72,8 +72,8 @@ public class Damageable : Component
     {
         if (collision == null) return;
         float damage = collision.RelativeVelocity.Length() * collisionRelativeVelocityToDamageFactor;
-        // The collision record carries one contact point.
-        Damage(damage, collision.ContactPoint, collisionHealthModifierType, null);
+        var contacts = collision.Contacts;
+        for (int i = 0; i < contacts.Length; i++) Damage(damage, contacts[i].Point, collisionHealthModifierType, null);
     }
 
     /// <summary>

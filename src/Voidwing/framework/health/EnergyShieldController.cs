@@ -81,8 +81,8 @@ public class EnergyShieldController : Component
         float strength = collisionVelocityBasedEffectStrength
             ? collisionRelativeVelocityToEffectStrength * collision.RelativeVelocity.Length()
             : 1f;
-        // The collision record carries one contact point.
-        ShowEffect(collision.ContactPoint, collisionEffectColor * strength);
+        var contacts = collision.Contacts;
+        for (int i = 0; i < contacts.Length; i++) ShowEffect(contacts[i].Point, collisionEffectColor * strength);
     }
 
     /// <summary>Shows a hit at a world point; the colour's magnitude is its strength.</summary>

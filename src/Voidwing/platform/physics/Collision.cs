@@ -3,18 +3,32 @@ using System.Numerics;
 namespace Voidwing.Platform;
 
 /// <summary>
-/// A contact between two colliders as seen by one of them. The physics world reuses one record per contact and side
-/// for its enter, stay and exit calls: copy what you need rather than keeping the record.
+/// A contact between two colliders as seen by one of them, with every point of its manifold. The physics world
+/// reuses one record per contact and side for its enter, stay and exit calls: copy what you need rather than keeping
+/// the record.
 /// </summary>
 public sealed class Collision
 {
+    // A manifold holds up to four points; the storage grows only for records built by hand with more.
+    private CollisionContact[] contacts = new CollisionContact[4];
+    private int contactCount;
+
+    /// <summary>A collision with one contact point.</summary>
     public Collision(Collider collider, Collider otherCollider, Vector3 contactPoint, Vector3 normal, Vector3 relativeVelocity)
     {
         Collider = collider;
         OtherCollider = otherCollider;
-        ContactPoint = contactPoint;
-        Normal = normal;
         RelativeVelocity = relativeVelocity;
+        AddContact(contactPoint, normal);
+    }
+
+    /// <summary>A collision with the given contact points, in order.</summary>
+    public Collision(Collider collider, Collider otherCollider, ReadOnlySpan<CollisionContact> contactPoints, Vector3 relativeVelocity)
+    {
+        Collider = collider;
+        OtherCollider = otherCollider;
+        RelativeVelocity = relativeVelocity;
+        for (int i = 0; i < contactPoints.Length; i++) AddContact(contactPoints[i].Point, contactPoints[i].Normal);
     }
 
     /// <summary>The collider of the receiving object.</summary>
@@ -29,11 +43,38 @@ public sealed class Collision
 
     public Transform Transform => OtherCollider.Transform;
 
-    /// <summary>World point of the contact (mid-way between the two surfaces).</summary>
-    public Vector3 ContactPoint { get; internal set; }
+    /// <summary>Number of contact points; at least one for a collision the physics world reports.</summary>
+    public int ContactCount => contactCount;
 
-    /// <summary>Contact normal pointing from the other collider towards the receiving one.</summary>
-    public Vector3 Normal { get; internal set; }
+    /// <summary>The contact points in manifold order; valid until the record is next reused.</summary>
+    public ReadOnlySpan<CollisionContact> Contacts => new(contacts, 0, contactCount);
+
+    /// <summary>Centre of the contact points (mid-way between the two surfaces).</summary>
+    public Vector3 ContactPoint { get; private set; }
+
+    /// <summary>Contact normal of the first point, pointing from the other collider towards the receiving one.</summary>
+    public Vector3 Normal { get; private set; }
+
+    public CollisionContact GetContact(int index)
+    {
+        if ((uint)index >= (uint)contactCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return contacts[index];
+    }
+
+    internal void ClearContacts()
+    {
+        contactCount = 0;
+        ContactPoint = Vector3.Zero;
+        Normal = Vector3.Zero;
+    }
+
+    internal void AddContact(Vector3 point, Vector3 normal)
+    {
+        if (contactCount == contacts.Length) Array.Resize(ref contacts, contacts.Length * 2);
+        contacts[contactCount++] = new CollisionContact(point, normal);
+        if (contactCount == 1) Normal = normal;
+        ContactPoint += (point - ContactPoint) / contactCount;
+    }
 
     /// <summary>Velocity of the other body minus that of the receiving body; at enter, as it was when the contact began.</summary>
     public Vector3 RelativeVelocity { get; internal set; }

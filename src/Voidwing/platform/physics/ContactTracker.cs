@@ -308,53 +308,49 @@ internal sealed class ContactTracker
         Deliver(p.B, p.A.Collider, p.ForB, phase);
     }
 
-    /// <summary>Fills both sides' records from the current contact manifold.</summary>
+    /// <summary>Fills both sides' records with every point of the current contact manifold.</summary>
     private static void ReadContact(ContactPair p, Phase phase)
     {
         var bodyA = p.A.Body.Body;
         var bodyB = p.B.Body.Body;
-        Vector3 point = (bodyA.Position.ToNumerics() + bodyB.Position.ToNumerics()) * 0.5f;
-        Vector3 normalA = VectorMath.Normalize(bodyA.Position.ToNumerics() - bodyB.Position.ToNumerics());
+        var forA = p.ForA!;
+        var forB = p.ForB!;
+        forA.ClearContacts();
+        forB.ClearContacts();
         if (p.ArbiterValid)
         {
             var arbiter = p.Arbiter!;
             ref var data = ref arbiter.Handle.Data;
             uint used = data.UsageMask & ContactData.MaskContactAll;
-            if (used != 0)
-            {
-                var b1 = arbiter.Body1;
-                var b2 = arbiter.Body2;
-                Vector3 sum = Vector3.Zero;
-                Vector3 normal = Vector3.Zero;
-                int count = 0;
-                Accumulate(ref data.Contact0, used & ContactData.MaskContact0, b1, b2, ref sum, ref normal, ref count);
-                Accumulate(ref data.Contact1, used & ContactData.MaskContact1, b1, b2, ref sum, ref normal, ref count);
-                Accumulate(ref data.Contact2, used & ContactData.MaskContact2, b1, b2, ref sum, ref normal, ref count);
-                Accumulate(ref data.Contact3, used & ContactData.MaskContact3, b1, b2, ref sum, ref normal, ref count);
-                point = sum / count;
-                // Jitter2's normal points from Body1 to Body2.
-                normalA = ReferenceEquals(b1, bodyA) ? -normal : normal;
-            }
+            // Jitter2's normal points from Body1 to Body2.
+            float sign = ReferenceEquals(arbiter.Body1, bodyA) ? -1f : 1f;
+            Add(ref data.Contact0, used & ContactData.MaskContact0, arbiter, sign, forA, forB);
+            Add(ref data.Contact1, used & ContactData.MaskContact1, arbiter, sign, forA, forB);
+            Add(ref data.Contact2, used & ContactData.MaskContact2, arbiter, sign, forA, forB);
+            Add(ref data.Contact3, used & ContactData.MaskContact3, arbiter, sign, forA, forB);
+        }
+        if (forA.ContactCount == 0)
+        {
+            // No manifold yet (or any more): one point between the bodies.
+            Vector3 point = (bodyA.Position.ToNumerics() + bodyB.Position.ToNumerics()) * 0.5f;
+            Vector3 normalA = VectorMath.Normalize(bodyA.Position.ToNumerics() - bodyB.Position.ToNumerics());
+            forA.AddContact(point, normalA);
+            forB.AddContact(point, -normalA);
         }
         Vector3 relative = phase == Phase.Enter ? p.ImpactVelocity : Velocity(p.B) - Velocity(p.A);
-        var forA = p.ForA!;
-        var forB = p.ForB!;
-        forA.ContactPoint = point;
-        forA.Normal = normalA;
         forA.RelativeVelocity = relative;
-        forB.ContactPoint = point;
-        forB.Normal = -normalA;
         forB.RelativeVelocity = -relative;
     }
 
-    private static void Accumulate(ref ContactData.Contact c, uint bit, RigidBody b1, RigidBody b2, ref Vector3 sum, ref Vector3 normal, ref int count)
+    private static void Add(ref ContactData.Contact c, uint bit, Arbiter arbiter, float sign, Collision forA, Collision forB)
     {
         if (bit == 0) return;
-        var onA = b1.Position + c.RelativePosition1;
-        var onB = b2.Position + c.RelativePosition2;
-        sum += (onA.ToNumerics() + onB.ToNumerics()) * 0.5f;
-        if (count == 0) normal = c.Normal.ToNumerics();
-        count++;
+        var onA = arbiter.Body1.Position + c.RelativePosition1;
+        var onB = arbiter.Body2.Position + c.RelativePosition2;
+        Vector3 point = (onA.ToNumerics() + onB.ToNumerics()) * 0.5f;
+        Vector3 normalA = c.Normal.ToNumerics() * sign;
+        forA.AddContact(point, normalA);
+        forB.AddContact(point, -normalA);
     }
 
     /// <summary>Calls the side's collider object and, for a collider on a child, its Rigidbody's object.</summary>

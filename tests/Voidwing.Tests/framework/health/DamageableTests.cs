@@ -138,7 +138,7 @@ public class DamageableTests
     }
 
     [Fact]
-    public void Collision_damage_is_relative_speed_times_the_factor_at_the_contact_point()
+    public void Collision_damage_is_relative_speed_times_the_factor_at_every_contact_point()
     {
         var crash = new HealthModifierType("Crash");
         var (host, hull, _) = Ship(h => h.collisionHealthModifierType = crash);
@@ -147,14 +147,18 @@ public class DamageableTests
         var own = hull.SceneObject.AddComponent<SphereCollider>();
         var hits = new List<(float, Vector3, HealthModifierType?, Transform?)>();
         hull.onDamaged.AddListener((d, p, t, s) => hits.Add((d, p, t, s)));
+        var points = new[] { new Vector3(1f, 2f, 3f), new Vector3(-1f, 2f, 3f), new Vector3(0f, 4f, 3f) };
+        var contacts = points.Select(p => new CollisionContact(p, Vector3.UnitZ)).ToArray();
 
-        hull.ProcessCollision(new Collision(own, other, new Vector3(1f, 2f, 3f), Vector3.UnitZ, new Vector3(0f, 6f, 8f)));
+        hull.ProcessCollision(new Collision(own, other, contacts, new Vector3(0f, 6f, 8f)));
 
-        var hit = Assert.Single(hits);
-        Assert.Equal(25f, hit.Item1, 4);
-        Assert.Equal(new Vector3(1f, 2f, 3f), hit.Item2);
-        Assert.Same(crash, hit.Item3);
-        Assert.Null(hit.Item4);
+        Assert.Equal(points, hits.Select(h => h.Item2));
+        Assert.All(hits, hit =>
+        {
+            Assert.Equal(25f, hit.Item1, 4);
+            Assert.Same(crash, hit.Item3);
+            Assert.Null(hit.Item4);
+        });
     }
 
     [Fact]

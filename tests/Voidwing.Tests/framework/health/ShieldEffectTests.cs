@@ -156,18 +156,22 @@ public class ShieldEffectTests
     [InlineData(true, true, 3f)]  // 0.1 per unit of the relative speed 30
     [InlineData(true, false, 1f)]
     [InlineData(false, true, 0f)]
-    public void A_collision_shows_the_collision_colour_at_the_contact_point(bool detect, bool velocityBased, float strength)
+    public void A_collision_shows_the_collision_colour_at_every_contact_point(bool detect, bool velocityBased, float strength)
     {
         var (host, shield) = Shield(s => { s.detectCollisions = detect; s.collisionVelocityBasedEffectStrength = velocityBased; },
             new Vector3(0f, 0f, 10f));
         using var _ = host;
         var own = new SceneObject("OwnBody").AddComponent<SphereCollider>();
         var other = new SceneObject("Rock").AddComponent<SphereCollider>();
-        shield.OnCollisionEnter(new Collision(own, other, new Vector3(1f, 0f, 12f), Vector3.UnitZ, new Vector3(0f, 0f, 30f)));
+        var contacts = new[] { new CollisionContact(new Vector3(1f, 0f, 12f), Vector3.UnitZ), new CollisionContact(new Vector3(-1f, 0f, 12f), Vector3.UnitZ) };
+        shield.OnCollisionEnter(new Collision(own, other, contacts, new Vector3(0f, 0f, 30f)));
 
-        var slot = shield.effectInstances[0];
-        Near(Color.White * strength, slot.color);
-        if (detect) Assert.Equal(new Vector3(1f, 0f, 2f), slot.position);
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            var slot = shield.effectInstances[i];
+            Near(Color.White * strength, slot.color);
+            if (detect) Assert.Equal(contacts[i].Point - new Vector3(0f, 0f, 10f), slot.position);
+        }
     }
 
     [Theory]

@@ -164,6 +164,38 @@ public class ContactEventTests
     }
 
     [Fact]
+    public void A_face_resting_on_a_face_reports_every_contact_point_of_the_manifold()
+    {
+        ContactRecorder block = null!;
+        using var host = PhysicsScenes.Host(scene =>
+        {
+            scene.Add(PhysicsScenes.Box("Wall", new Vector3(0f, 0f, 1f), new Vector3(4f, 4f, 1f)));
+            var press = PhysicsScenes.Box("Block", new Vector3(0f, 0f, 0f), new Vector3(1f, 1f, 0.9f));
+            var body = press.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            press.AddComponent<Pusher>();
+            block = press.AddComponent<ContactRecorder>();
+            scene.Add(press);
+        });
+        host.StepFrames(60);
+
+        Assert.Equal(4, block.StayContactCount);
+        var sum = Vector3.Zero;
+        for (int i = 0; i < block.StayContactCount; i++)
+        {
+            var c = block.StayContacts[i];
+            Assert.Equal(0.5f, c.Point.Z, 1); // on the wall's face
+            Assert.Equal(0.5f, MathF.Abs(c.Point.X), 1); // at a corner of the block's face
+            Assert.Equal(0.5f, MathF.Abs(c.Point.Y), 1);
+            Assert.True(Vector3.Distance(-Vector3.UnitZ, c.Normal) < 1e-3f, "normal points from the wall to the block");
+            sum += c.Point;
+        }
+        Assert.True(Vector3.Distance(sum / 4f, block.StayContactPoint) < 1e-4f, "the contact point is the centre of the points");
+        var corners = block.StayContacts.Take(4).Select(c => (MathF.Sign(c.Point.X), MathF.Sign(c.Point.Y))).Distinct();
+        Assert.Equal(4, corners.Count());
+    }
+
+    [Fact]
     public void Steady_contacts_and_overlaps_allocate_nothing_per_step()
     {
         ContactRecorder pressed = null!, drifter = null!;
@@ -174,6 +206,12 @@ public class ContactEventTests
             press.AddComponent<Pusher>();
             pressed = press.AddComponent<ContactRecorder>();
             scene.Add(press);
+            // A block pressed flat on the wall: a manifold of four points every step.
+            var block = PhysicsScenes.Box("Block", new Vector3(5f, 0f, 0f), new Vector3(1f, 1f, 0.9f));
+            block.AddComponent<Rigidbody>().UseGravity = false;
+            block.AddComponent<Pusher>();
+            scene.Add(block);
+            scene.Add(PhysicsScenes.Box("Wall2", new Vector3(5f, 0f, 1f), new Vector3(4f, 4f, 1f)));
             scene.Add(PhysicsScenes.Box("Cloud", new Vector3(10f, 0f, 0f), new Vector3(50f, 50f, 50f), trigger: true));
             var drift = PhysicsScenes.Sphere("Drift", new Vector3(10f, 0f, 0f));
             drift.GetComponent<Rigidbody>()!.Velocity = new Vector3(0.01f, 0f, 0f);

@@ -12,6 +12,9 @@ internal sealed class ContactRecorder : Component
     public Vector3 EnterNormal;
     public Vector3 EnterRelativeVelocity;
     public Collider? EnterCollider;
+    public Vector3 StayContactPoint;
+    public int StayContactCount;
+    public readonly CollisionContact[] StayContacts = new CollisionContact[8];
 
     /// <summary>Deactivates this object from inside the given callback.</summary>
     public string? DeactivateOn;
@@ -30,7 +33,13 @@ internal sealed class ContactRecorder : Component
         Record("CollisionEnter", collision.OtherCollider);
     }
 
-    protected internal override void OnCollisionStay(Collision collision) => CollisionStays++;
+    protected internal override void OnCollisionStay(Collision collision)
+    {
+        CollisionStays++;
+        StayContactCount = collision.ContactCount;
+        StayContactPoint = collision.ContactPoint;
+        collision.Contacts.CopyTo(StayContacts);
+    }
 
     protected internal override void OnCollisionExit(Collision collision) => Record("CollisionExit", collision.OtherCollider);
 
