@@ -59,13 +59,13 @@ public class Maneuvring : Component
 
         float rollError = rollTarget * rollAmount - bank;
 
-        // The gate is set first so that this call's error only accumulates when the target is near the nose.
-        bool nearNose = VectorMath.Angle(forward, targetPosition - position) <= SteeringIntegralAngle;
-        steeringPIDController.SetIntegralInfluence(nearNose ? 1f : 0f);
-
         steeringPIDController.SetError(PIDController3D.Axis.X, errors.Y, -errors.Y);
         steeringPIDController.SetError(PIDController3D.Axis.Y, errors.X, -errors.X);
         steeringPIDController.SetError(PIDController3D.Axis.Z, rollError, -rollError);
+
+        // The gate set here weights the output now and the next call's accumulation.
+        bool nearNose = VectorMath.Angle(forward, targetPosition - position) <= SteeringIntegralAngle;
+        steeringPIDController.SetIntegralInfluence(nearNose ? 1f : 0f);
     }
 
     /// <summary>
@@ -85,11 +85,12 @@ public class Maneuvring : Component
         float closing = Vector3.Dot(VectorMath.Normalize(velocity), VectorMath.Normalize(toTarget));
         Vector3 closingVelocity = velocity * closing;
 
-        movementPIDController.SetIntegralInfluence(Mathx.Clamp(1f - local.Length() / MovementIntegralDistance, 0f, 1f));
-
         movementPIDController.SetError(PIDController3D.Axis.X, local.X, -MathF.Abs(closingVelocity.X));
         movementPIDController.SetError(PIDController3D.Axis.Y, local.Y, -MathF.Abs(closingVelocity.Y));
         movementPIDController.SetError(PIDController3D.Axis.Z, local.Z, -MathF.Abs(closingVelocity.Z));
+
+        // The fade set here weights the output now and the next call's accumulation.
+        movementPIDController.SetIntegralInfluence(Mathx.Clamp(1f - local.Length() / MovementIntegralDistance, 0f, 1f));
     }
 
     /// <summary>

@@ -97,11 +97,44 @@ public class ManeuvringTests
         float built = pid.controllerYAxis.integralValue;
         Assert.True(built > 0.3f, built.ToString());
 
+        // The first call away from the nose still integrates under the gate the last call left; then it is closed.
+        Maneuvring.TurnToward(ship, new Vector3(-100f, 0f, -1f), new Vector3(360f), pid);
+        built = pid.controllerYAxis.integralValue;
         for (int i = 0; i < 50; i++) Maneuvring.TurnToward(ship, new Vector3(0f, 0f, -100f), new Vector3(360f), pid);
         Assert.Equal(built, pid.controllerYAxis.integralValue);
 
         for (int i = 0; i < 50; i++) Maneuvring.TurnToward(ship, nearNose, new Vector3(360f), pid);
         Assert.Equal(1f, pid.controllerYAxis.integralValue);
+    }
+
+    [Fact]
+    public void Turning_integrates_the_error_first_and_sets_the_gate_for_the_next_call()
+    {
+        var pid = new PIDController3D();
+        pid.controllerYAxis.integralCoefficient = 0.001f;
+        var ship = Ship(Vector3.Zero);
+
+        Maneuvring.TurnToward(ship, new Vector3(100f, 0f, 0f), new Vector3(360f), pid); // 90 degrees to the right
+        Assert.Equal(0.09f, pid.controllerYAxis.integralValue, 5);
+        Assert.Equal(0f, pid.controllerYAxis.integralInfluence);
+
+        Maneuvring.TurnToward(ship, new Vector3(100f, 0f, 0f), new Vector3(360f), pid);
+        Assert.Equal(0.09f, pid.controllerYAxis.integralValue, 5);
+    }
+
+    [Fact]
+    public void Translating_integrates_the_error_first_and_sets_the_fade_for_the_next_call()
+    {
+        var pid = new PIDController3D();
+        pid.controllerXAxis.integralCoefficient = 0.01f;
+        var body = Body(Vector3.Zero);
+
+        Maneuvring.TranslateToward(body, new Vector3(30f, 0f, 40f), pid); // 50 units away: fade 0.5
+        Assert.Equal(0.3f, pid.controllerXAxis.integralValue, 5);
+        Assert.Equal(0.5f, pid.controllerXAxis.integralInfluence, 5);
+
+        Maneuvring.TranslateToward(body, new Vector3(30f, 0f, 40f), pid);
+        Assert.Equal(0.45f, pid.controllerXAxis.integralValue, 5);
     }
 
     public static TheoryData<float[], float[], float> DegenerateTurns => new()
