@@ -25,7 +25,9 @@ public class SpaceshipPatrolBehaviour : AISpaceshipBehaviour
 
     public int PatrolTargetIndex
     {
-        set => patrolTargetIndex = patrolRoute.IsAlive() ? Math.Clamp(value, 0, Math.Max(patrolRoute!.waypoints.Count - 1, 0)) : -1;
+        set => patrolTargetIndex = patrolRoute.IsAlive() && patrolRoute!.waypoints.Count > 0
+            ? Math.Clamp(value, 0, patrolRoute.waypoints.Count - 1)
+            : -1;
     }
 
     public float Throttle

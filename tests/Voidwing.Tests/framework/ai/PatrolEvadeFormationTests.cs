@@ -55,6 +55,14 @@ public class PatrolEvadeFormationTests
 
         route.waypoints.Clear();
         Assert.False(patrol.BehaviourUpdate());
+        patrol.PatrolTargetIndex = 0; // an empty route has no waypoint to point at
+        Assert.Equal(-1, patrol.patrolTargetIndex);
+        patrol.PatrolRoute = route;
+        Assert.Equal(-1, patrol.patrolTargetIndex);
+        route.waypoints.Add(rig.Ship.Transform);
+        Assert.True(patrol.BehaviourUpdate());
+        Assert.Equal(0, patrol.patrolTargetIndex);
+        route.waypoints.Clear();
 
         patrol.PatrolRoute = null;
         Assert.Equal(-1, patrol.patrolTargetIndex);
