@@ -116,18 +116,23 @@ public class GameStateManager : Component
         onEnteredGameState.Invoke(state);
     }
 
-    private void OnSceneUnloaded(Scene scene)
+    protected internal override void OnDestroy()
     {
-        var engine = sceneManagerEngine ?? Engine;
+        if (sceneManagerEngine == null) return;
+        var engine = sceneManagerEngine;
+        engine.Scenes.onSceneUnloaded.RemoveListener(sceneUnloaded);
+        sceneManagerEngine = null;
+        // The engine destroys a scene's objects before it announces the unload: serve this scene's unload now.
+        if (SceneObject.Scene is { IsUnloading: true }) FreeTimeAudioAndCursor(engine);
+    }
+
+    private void OnSceneUnloaded(Scene scene) => FreeTimeAudioAndCursor(sceneManagerEngine ?? Engine);
+
+    private static void FreeTimeAudioAndCursor(Engine engine)
+    {
         CursorState.Of(engine).Visible = true;
         CursorState.Of(engine).SetLocked(false);
         engine.Time.TimeScale = 1f;
         AudioSystem.Of(engine).Paused = false;
-        // A manager's own scene unloads after the manager is destroyed: that unload is still served, then it lets go.
-        if (IsDestroyed)
-        {
-            engine.Scenes.onSceneUnloaded.RemoveListener(sceneUnloaded);
-            sceneManagerEngine = null;
-        }
     }
 }

@@ -21,6 +21,9 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>True while the scene's objects are destroyed for an unload, before the unload is announced.</summary>
+    public bool IsUnloading { get; internal set; }
+
     public IReadOnlyList<SceneObject> RootObjects => roots;
 
     /// <summary>Adds a detached object (with its tree) as a root; its creation routines run now,

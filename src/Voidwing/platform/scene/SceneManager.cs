@@ -109,7 +109,15 @@ public sealed class SceneManager
 
     private void Unload(Scene scene)
     {
-        foreach (var root in scene.RootObjects.ToArray()) engine.Lifecycle.DestroyTree(root);
+        scene.IsUnloading = true;
+        try
+        {
+            foreach (var root in scene.RootObjects.ToArray()) engine.Lifecycle.DestroyTree(root);
+        }
+        finally
+        {
+            scene.IsUnloading = false;
+        }
         scene.IsLoaded = false;
         engine.Singletons.ForgetScene(scene);
         onSceneUnloaded.Invoke(scene);

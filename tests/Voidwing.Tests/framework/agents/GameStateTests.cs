@@ -244,6 +244,32 @@ public class GameStateTests
         Assert.Equal(unloadListeners - 1, host.Engine.Scenes.onSceneUnloaded.ListenerCount);
     }
 
+    [Fact]
+    public void A_manager_destroyed_within_its_scene_stops_listening_for_unloads_at_once()
+    {
+        using var host = new HeadlessHost();
+        GameStateManager manager = null!;
+        host.Engine.Scenes.AddToBuildList(new SceneDefinition("Level", scene =>
+        {
+            manager = NewManager(Gameplay, States());
+            scene.Add(manager.SceneObject);
+        }));
+        host.Engine.Scenes.AddToBuildList(new SceneDefinition("Empty", _ => { }));
+        host.LoadScene(0);
+        host.StepFrame();
+        int unloadListeners = host.Engine.Scenes.onSceneUnloaded.ListenerCount;
+
+        host.Engine.Destroy(manager.SceneObject);
+        host.StepFrame();
+        Assert.Equal(unloadListeners - 1, host.Engine.Scenes.onSceneUnloaded.ListenerCount);
+
+        // Nothing of the destroyed manager acts on the next unload.
+        host.Engine.Time.TimeScale = 0.5f;
+        host.Engine.Scenes.LoadScene(1);
+        Assert.Equal(0.5f, host.Engine.Time.TimeScale);
+        Assert.Equal(unloadListeners - 1, host.Engine.Scenes.onSceneUnloaded.ListenerCount);
+    }
+
     /// <summary>A detached enabler compatible with gameplay that records its events.</summary>
     private static GameStateEnabler Enabler(List<string> calls)
     {
