@@ -24,11 +24,11 @@ public class TrackerTargetSelector : TargetSelector
     }
 
     /// <summary>
-    /// Attaches to a tracker. Leaving one clears the selection without events and leaves an empty candidate list.
+    /// Attaches to a tracker. Leaving one, even for itself, clears the selection without events; without a new one
+    /// the candidate list is empty.
     /// </summary>
     public virtual void SetTracker(Tracker? newTracker)
     {
-        if (newTracker != null && newTracker == attached) return;
         if (attached != null || tracker != null)
         {
             selectedTarget = null;

@@ -234,6 +234,39 @@ public class TargetSelectorTests
         Assert.Equal(listeners - 1, tracker.onStoppedTracking.ListenerCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Setting_a_tracker_clears_the_selection_silently_even_when_it_is_the_same_one(bool same)
+    {
+        TrackerTargetSelector selector = null!;
+        Tracker tracker = null!, other = null!;
+        using var host = TestScenes.HostWith(scene =>
+        {
+            RadarKit.AddManager(scene);
+            tracker = new SceneObject("Ship").AddComponent<Tracker>();
+            selector = tracker.SceneObject.AddComponent<TrackerTargetSelector>();
+            selector.tracker = tracker;
+            scene.Add(tracker.SceneObject);
+            other = new SceneObject("Other").AddComponent<Tracker>();
+            scene.Add(other.SceneObject);
+            scene.Add(RadarKit.Trackable("A").SceneObject);
+        });
+        host.StepFrames(3);
+        Assert.NotNull(selector.SelectedTarget);
+        int changes = 0;
+        selector.onSelectedTargetChanged.AddListener(_ => changes++);
+        int listeners = tracker.onStoppedTracking.ListenerCount;
+        var next = same ? tracker : other;
+
+        selector.SetTracker(next);
+
+        Assert.Null(selector.SelectedTarget);
+        Assert.Equal(0, changes);
+        Assert.Same(next.Targets, selector.trackables);
+        Assert.Equal(same ? listeners : listeners - 1, tracker.onStoppedTracking.ListenerCount);
+    }
+
     [Fact]
     public void A_subsystem_selector_follows_the_children_of_its_parent_selection()
     {
