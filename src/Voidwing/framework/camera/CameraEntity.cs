@@ -154,11 +154,7 @@ public class CameraEntity : Component
         controllerOverriding = false;
         cameraTarget?.SetCamera(null);
         cameraTarget = target;
-        if (target == null)
-        {
-            onCameraTargetChanged.Invoke(null);
-            return;
-        }
+        if (target == null) return;
         target.SetCamera(this);
         if (target.CameraViewTargets.Count == 0)
         {

@@ -184,8 +184,7 @@ public class CameraEntityTests
         {
             "user Rig", "A camera MainCamera", "A following", "rig target ShipA",
             "user none", "A camera none", "A stopped", "rig target ShipB",
-            "rig target none",
-        }, calls);
+        }, calls); // no target: nothing is announced
         Assert.Null(b.ShipA.CameraEntity);
         Assert.Null(b.ShipB.CameraEntity);
     }
