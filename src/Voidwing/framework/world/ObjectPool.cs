@@ -20,6 +20,8 @@ public class ObjectPool : Component
     public readonly List<PooledObject> objectList = new();
 
     private readonly PriorityQueue<PoolCopyTracker, long> freeCopies = new();
+    // Copies whose parent went inactive while they were in use; they may be freed without a callback.
+    private readonly List<PoolCopyTracker> hiddenCopies = new();
     private long nextCreationIndex;
 
     /// <summary>The manager whose look-ups list this pool; told when the template changes.</summary>
@@ -106,11 +108,39 @@ public class ObjectPool : Component
         freeCopies.Enqueue(tracker, tracker.CreationIndex);
     }
 
+    internal void Hide(PoolCopyTracker tracker)
+    {
+        if (tracker.Hidden) return;
+        tracker.Hidden = true;
+        hiddenCopies.Add(tracker);
+    }
+
+    internal void Unhide(PoolCopyTracker tracker)
+    {
+        tracker.Hidden = false;
+        hiddenCopies.Remove(tracker);
+    }
+
     // The free queue holds every copy freed while live; entries made stale by a user re-activating a copy are
-    // skipped. A copy deactivated while its parent was inactive never reached the queue, so before growing the
-    // pool scans for one.
+    // skipped. Copies freed while hidden by an inactive parent join the queue first, so the earliest free copy
+    // still wins; the scan before growing is a last resort for copies freed by no path the pool can see.
     private PooledObject? TakeFree()
     {
+        for (int i = hiddenCopies.Count - 1; i >= 0; i--)
+        {
+            var hidden = hiddenCopies[i];
+            if (hidden.IsDestroyed || hidden.Record.CachedSceneObject.IsDestroyed)
+            {
+                hidden.Hidden = false;
+                hiddenCopies.RemoveAt(i);
+            }
+            else if (!hidden.Record.CachedSceneObject.ActiveSelf)
+            {
+                hidden.Hidden = false;
+                hiddenCopies.RemoveAt(i);
+                MarkFree(hidden);
+            }
+        }
         while (freeCopies.TryDequeue(out var tracker, out _))
         {
             tracker.Queued = false;

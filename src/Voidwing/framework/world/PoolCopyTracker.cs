@@ -17,8 +17,18 @@ internal sealed class PoolCopyTracker : Component
     /// <summary>Waiting in the pool's free queue.</summary>
     public bool Queued;
 
+    /// <summary>Hidden by an inactive parent while itself active: a deactivation now would reach no callback.</summary>
+    public bool Hidden;
+
+    protected internal override void OnEnable()
+    {
+        if (Hidden && !Pool.IsDestroyed) Pool.Unhide(this);
+    }
+
     protected internal override void OnDisable()
     {
-        if (!SceneObject.ActiveSelf && !Pool.IsDestroyed) Pool.MarkFree(this);
+        if (Pool.IsDestroyed) return;
+        if (!SceneObject.ActiveSelf) Pool.MarkFree(this);
+        else Pool.Hide(this);
     }
 }

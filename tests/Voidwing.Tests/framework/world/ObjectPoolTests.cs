@@ -128,6 +128,27 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void A_copy_freed_under_an_inactive_parent_is_handed_out_before_later_free_copies()
+    {
+        using var host = Host(out var manager);
+        var bolt = Bolt();
+        var turret = host.Engine.Scenes.ActiveScene!.CreateObject("Turret");
+        manager.Get(bolt, Muzzle, Aim, null)!.SetActive(false);
+        host.StepFrame(); // the pool warms up
+        var copies = new List<SceneObject>();
+        for (int i = 0; i < 5; i++) copies.Add(manager.Get(bolt, Muzzle, Aim, i == 0 ? turret.Transform : null)!);
+        Assert.Equal(5, copies.Distinct().Count());
+
+        turret.SetActive(false);
+        copies[0].SetActive(false); // no disable callback reaches the pool now
+        turret.SetActive(true);
+        copies[3].SetActive(false);
+
+        Assert.Same(copies[0], manager.Get(bolt, Vector3.Zero, Quaternion.Identity, null));
+        Assert.Same(copies[3], manager.Get(bolt, Vector3.Zero, Quaternion.Identity, null));
+    }
+
+    [Fact]
     public void Destroyed_copies_are_skipped_and_dropped()
     {
         using var host = Host(out var manager);
