@@ -7,14 +7,11 @@ public static class TargetLeader
 {
     private const float MinInterceptSpeed = 0.0001f;
 
-    // When 4·a·k is below this share of b² the quadratic term is treated as zero: one root is then the linear one
-    // and the other runs off towards infinity.
-    private const float LinearThreshold = 1e-3f;
-
     /// <summary>
     /// The point where the target will be when a shot from the shooter at the intercept speed reaches it, using the
-    /// later of the two meeting times (negative when the target outruns the shot). Returns the target's position
-    /// when there is no meeting or the speed is tiny or not finite.
+    /// later of the two meeting times (negative when the target outruns the shot). A target moving at exactly the
+    /// shot's speed has one meeting time. Returns the target's position when there is no meeting or the speed is
+    /// tiny or not finite.
     /// </summary>
     public static Vector3 GetLeadPosition(Vector3 shooterPosition, float interceptSpeed, Vector3 targetPosition, Vector3 targetVelocity)
     {
@@ -23,26 +20,27 @@ public static class TargetLeader
 
         Vector3 d = targetPosition - shooterPosition;
         Vector3 u = targetVelocity;
-        // |d + u·t| = v·t  →  a·t² + b·t + k = 0
-        float a = u.LengthSquared() - v * v;
-        float b = 2f * Vector3.Dot(d, u);
-        float k = d.LengthSquared();
+        // |d + u·t| = v·t  →  a·t² + b·t + k = 0, in double: a is a difference of near-equal squares when |u| ≈ v.
+        double a = (double)u.X * u.X + (double)u.Y * u.Y + (double)u.Z * u.Z - (double)v * v;
+        double b = 2.0 * ((double)d.X * u.X + (double)d.Y * u.Y + (double)d.Z * u.Z);
+        double k = (double)d.X * d.X + (double)d.Y * d.Y + (double)d.Z * d.Z;
 
-        float disc = b * b - 4f * a * k;
-        if (!(disc > 0f)) return targetPosition;
+        double disc = b * b - 4.0 * a * k;
+        if (!(disc > 0.0)) return targetPosition;
 
-        float t;
-        if (4f * MathF.Abs(a) * k <= LinearThreshold * b * b)
+        double t;
+        if (a == 0.0)
         {
             t = -k / b;
         }
         else
         {
-            // Stable form of both roots: q/a and k/q.
-            float q = -0.5f * (b + MathF.CopySign(MathF.Sqrt(disc), b));
-            t = MathF.Max(q / a, k / q);
+            // Stable form of both roots, q/a and k/q: neither subtracts near-equal values.
+            double q = -0.5 * (b + Math.CopySign(Math.Sqrt(disc), b));
+            t = Math.Max(q / a, k / q);
         }
-        if (!float.IsFinite(t)) return targetPosition;
-        return targetPosition + u * t;
+        float time = (float)t;
+        if (!float.IsFinite(time)) return targetPosition;
+        return targetPosition + u * time;
     }
 }

@@ -15,6 +15,7 @@ public class TargetLeaderTests
         { "same speed head-on", V(0, 0, 0), 50f, V(0, 0, 300), V(0, 0, -50) },
         { "almost same speed head-on", V(0, 0, 0), 50f, V(0, 0, 300), V(0, 0, -50.01f) },
         { "almost same speed crossing", V(0, 0, 0), 50f, V(0, 0, 500), V(49.99f, 0, 0) },
+        { "almost same speed receding", V(0, 0, 0), 50f, V(0, 0, 300), V(0, 0, 49.99f) },
     };
 
     // The lead point is where the target is at time t and at distance speed·t from the shooter.
@@ -26,7 +27,7 @@ public class TargetLeaderTests
 
         float t = Vector3.Dot(lead - target, velocity) / velocity.LengthSquared();
         Assert.True(t > 0f, why);
-        Assert.Equal(target + velocity * t, lead, new VectorTolerance(0.01f));
+        Assert.Equal(target + velocity * t, lead, new VectorTolerance(0.01f + 1e-6f * lead.Length()));
         Assert.True(MathF.Abs(Vector3.Distance(shooter, lead) - speed * t) <= 1e-3f * speed * t, why);
     }
 
@@ -54,13 +55,26 @@ public class TargetLeaderTests
     [Theory]
     [InlineData(0f, 0f, 50f)] // same speed straight away
     [InlineData(0f, 0f, 50.01f)]
-    [InlineData(0f, 0f, 49.99f)]
     [InlineData(0f, 0f, 80f)]
     public void A_receding_target_near_or_above_the_shot_speed_gives_a_finite_point(float x, float y, float z)
     {
         var lead = TargetLeader.GetLeadPosition(Vector3.Zero, 50f, V(0, 0, 300), V(x, y, z));
 
         Assert.True(float.IsFinite(lead.Z) && MathF.Abs(lead.Z) < 1e6f, lead.ToString());
+    }
+
+    [Theory]
+    [InlineData(49.99f, 30000f)] // closing at 0.01: the shot meets it after 300 / 0.01 seconds
+    [InlineData(49.9f, 3000f)]
+    [InlineData(50f, -3f)]       // same speed: the linear root, -k / b
+    public void A_target_receding_at_about_the_shot_speed_takes_the_later_meeting(float targetSpeed, float expectedTime)
+    {
+        var lead = TargetLeader.GetLeadPosition(Vector3.Zero, 50f, V(0, 0, 300), V(0, 0, targetSpeed));
+
+        float t = (lead.Z - 300f) / targetSpeed;
+        Assert.Equal(expectedTime, t, MathF.Abs(expectedTime) * 1e-3f);
+        Assert.Equal(0f, lead.X);
+        Assert.Equal(0f, lead.Y);
     }
 
     [Fact]
