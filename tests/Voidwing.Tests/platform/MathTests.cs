@@ -18,6 +18,25 @@ public class MathTests
     }
 
     [Theory]
+    [InlineData(0.01f, 0.01f)]
+    [InlineData(0.1f, 0.1f)]
+    [InlineData(0.15f, 0.15f)]
+    [InlineData(1f, 1f)]
+    [InlineData(90f, 90f)]
+    [InlineData(180f, 180f)]
+    [InlineData(359f, 1f)] // the shorter way round
+    [InlineData(0f, 0f)]
+    public void Rotation_angle_is_accurate_for_small_and_large_turns(float turn, float expected)
+    {
+        var from = QuaternionMath.Euler(10f, 20f, 30f);
+        var axis = Vector3.Normalize(new Vector3(1f, 2f, -0.5f));
+        var to = Quaternion.CreateFromAxisAngle(axis, turn * Mathx.Deg2Rad) * from;
+
+        Assert.Equal(expected, QuaternionMath.Angle(from, to), MathF.Max(expected * 1e-3f, 1e-4f));
+        Assert.Equal(expected, QuaternionMath.Angle(to, from), MathF.Max(expected * 1e-3f, 1e-4f));
+    }
+
+    [Theory]
     [InlineData(2f, 2f, 1.9f, 0f)]
     [InlineData(2f, 2f, 2f, 1f)]
     [InlineData(0f, 10f, 5f, 0.5f)]

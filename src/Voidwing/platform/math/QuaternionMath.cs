@@ -91,11 +91,15 @@ public static class QuaternionMath
         return Quaternion.Normalize(new Quaternion(c, 1f + dot));
     }
 
-    /// <summary>Angle in degrees between two rotations.</summary>
+    /// <summary>Angle in degrees between two rotations, the shorter way round; accurate for small angles too.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * Mathx.Rad2Deg;
+        // The rotation from a to b has sin(θ/2) in its vector part and cos(θ/2) in w; atan2 of the two keeps its
+        // precision where acos of the dot product flattens out near 1.
+        Quaternion r = Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        float s = new Vector3(r.X, r.Y, r.Z).Length();
+        float angle = 2f * MathF.Atan2(s, MathF.Abs(r.W)) * Mathx.Rad2Deg;
+        return float.IsFinite(angle) ? angle : 0f;
     }
 
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
