@@ -30,6 +30,7 @@ public class KovRumbleManager : RumbleManager
     /// <summary>Before the first frame: agents made after this manager's creation can still be chosen.</summary>
     protected internal override void Start()
     {
+        base.Start();
         if (!listenerChosen) ChooseListener();
     }
 

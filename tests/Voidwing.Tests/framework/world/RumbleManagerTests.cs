@@ -273,23 +273,27 @@ public class RumbleManagerTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)] // the floating origin is created after the mixer
-    public void A_timed_rumble_keeps_its_place_in_the_world_across_an_origin_shift(bool mixerFirst)
+    [InlineData(true, false)]
+    [InlineData(false, false)] // the floating origin is created after the mixer
+    [InlineData(true, true)]
+    public void A_timed_rumble_keeps_its_place_in_the_world_across_an_origin_shift(bool mixerFirst, bool kov)
     {
+        RumbleManager Mixer(Scene scene) => kov
+            ? scene.CreateObject("Rumbles").AddComponent<KovRumbleManager>()
+            : scene.CreateObject("Rumbles").AddComponent<RumbleManager>();
         RumbleManager manager = null!;
         Kelm.FloatingOriginSystem.FloatingOriginManager origin = null!;
         Transform focus = null!;
         using var host = TestScenes.HostWith(scene =>
         {
-            if (mixerFirst) manager = scene.CreateObject("Rumbles").AddComponent<RumbleManager>();
+            if (mixerFirst) manager = Mixer(scene);
             var f = new SceneObject("Focus");
             f.AddComponent<Kelm.FloatingOriginSystem.FloatingOriginObject>();
             scene.Add(f);
             focus = f.Transform;
             origin = scene.CreateObject("FloatingOrigin").AddComponent<Kelm.FloatingOriginSystem.FloatingOriginManager>();
             origin.focusedTransform = focus;
-            if (!mixerFirst) manager = scene.CreateObject("Rumbles").AddComponent<RumbleManager>();
+            if (!mixerFirst) manager = Mixer(scene);
         });
         host.StepFrame();
         manager.SetListener(focus);
