@@ -25,6 +25,9 @@ public class Projectile : Component
     public float distanceCovered;
     public float maxDistance = 1000f;
 
+    /// <summary>Fires when an impact reaches a damage receiver: (this projectile, the receiver).</summary>
+    public GameEvent<Projectile, DamageReceiver> onDamageReceiverHit = new();
+
     private readonly Action<RaycastHit> collisionHandler;
     private readonly Action originShiftHandler;
     private FloatingOriginObject? floatingOriginObject;
@@ -112,6 +115,7 @@ public class Projectile : Component
             if (damage != 0f) receiver.Damage(damage, hit.Point, healthModifier.HealthModifierType, senderRootTransform);
             float healing = healthModifier.GetHealing(healthType);
             if (healing != 0f) receiver.Heal(healing, hit.Point, healthModifier.HealthModifierType, senderRootTransform);
+            onDamageReceiverHit.Invoke(this, receiver);
         }
         if (detonator != null) detonator.Detonate(hit);
         else if (!reportedMissingDetonator)
