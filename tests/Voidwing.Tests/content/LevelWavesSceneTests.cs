@@ -119,4 +119,19 @@ public class LevelWavesSceneTests : IDisposable
             && Vector3.Distance(r.Transform.Position, centre) <= marks.radius);
         Assert.All(unmarkedNear, r => Assert.True(r.Transform.LocalScale.X <= smallestMarked));
     }
+
+    [Fact]
+    public void The_per_frame_win_and_timer_tests_allocate_nothing()
+    {
+        using var host = StartLevel(4);
+        var level = LevelKit.Level(host);
+        host.StepSeconds(2f);
+        Assert.NotNull(level.Waves);
+        long allocated = AllocationMeter.MinBytes(() =>
+        {
+            for (int i = 0; i < 200; i++) level.Update();
+        });
+        Assert.Equal(0, allocated);
+        Assert.False(level.Cleared);
+    }
 }
