@@ -6,9 +6,10 @@ namespace Voidwing.Desktop;
 /// <summary>Chooses the first scene: the menu, a level straight away with --level, the showcase or the render benchmark.</summary>
 public static class GameLauncher
 {
-    public static void LoadStartScene(Engine engine, int? level)
+    /// <summary>Loads the level scene with the level of 0-based <paramref name="levelIndex"/>, or the menu without one.</summary>
+    public static void LoadStartScene(Engine engine, int? levelIndex)
     {
-        if (level is int index)
+        if (levelIndex is int index)
         {
             GameSetup.SelectLevel(engine, index);
             engine.LoadSceneNow(GameSetup.LevelSceneIndex);
@@ -30,6 +31,7 @@ public static class GameLauncher
             return;
         }
         if (options.AutoFly) GameSetup.EnableScriptedFlight(engine);
-        LoadStartScene(engine, options.Level);
+        if (options.AutoPlay) engine.Services.Set(new AutoplaySettings());
+        LoadStartScene(engine, options.LevelIndex);
     }
 }

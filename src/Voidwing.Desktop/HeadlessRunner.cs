@@ -1,11 +1,17 @@
+using System.Globalization;
 using Voidwing.Content;
 using Voidwing.Platform;
 
 namespace Voidwing.Desktop;
 
-/// <summary>Runs the start scene without a window and prints one summary line.</summary>
+/// <summary>
+/// Runs the start scene without a window and prints one summary line. In a level the run stops early once the
+/// level has ended, and its last line is the level's result (<see cref="ResultLine"/>).
+/// </summary>
 public static class HeadlessRunner
 {
+    public const int DefaultFrames = 600;
+
     public static int Run(LaunchOptions options, PreferenceStore preferences)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs the window; it is ignored with --headless.");
@@ -13,10 +19,30 @@ public static class HeadlessRunner
         LocalAdService.Install(host.Engine);
         GameSetup.Configure(host.Engine);
         GameLauncher.LoadStartScene(host.Engine, options);
-        host.StepFrames(options.Frames ?? 600);
+        int frames = options.Frames ?? DefaultFrames;
+        LevelController? level = null;
+        for (int i = 0; i < frames; i++)
+        {
+            host.StepFrame();
+            if (options.Level == null) continue;
+            if (level == null || level.IsDestroyed) level = host.Engine.Scenes.FindComponent<LevelController>();
+            if (level != null && level.Result.Outcome != LevelOutcome.Running) break;
+        }
         Console.WriteLine(host.Summary());
         string? ship = PlayerShipReport.Describe(host.Engine);
         if (ship != null) Console.WriteLine(ship);
+        if (options.Level != null)
+        {
+            level = host.Engine.Scenes.FindComponent<LevelController>();
+            if (level != null) Console.WriteLine(ResultLine(level.activeLevel + 1, level.Result));
+        }
         return 0;
+    }
+
+    /// <summary>The one-line result of a level run.</summary>
+    public static string ResultLine(int levelNumber, LevelResult r)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return string.Create(c, $"result level={levelNumber} outcome={r.Outcome.ToString().ToLowerInvariant()} end={r.End.ToString().ToLowerInvariant()} time={r.Seconds:0.00} kills={r.Kills} enemies={r.Enemies} hull={r.Hull:0.00} shots={r.Shots} hits={r.Hits}");
     }
 }

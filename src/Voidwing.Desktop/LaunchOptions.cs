@@ -1,4 +1,5 @@
 using System.Globalization;
+using Voidwing.Content;
 
 namespace Voidwing.Desktop;
 
@@ -9,7 +10,11 @@ public sealed class LaunchOptions
         "Usage: Voidwing.Desktop [options]\n" +
         "  --headless          run without a window (manual clock, 60 frames per second)\n" +
         "  --frames N          quit after N frames\n" +
-        "  --level N           start straight into level N (skips the menu)\n" +
+        "  --level N           start straight into level N, 1 to 21 as the menu counts (skips the menu);\n" +
+        "                      with --headless the run ends with one line:\n" +
+        "                      result level=N outcome=won|lost|running end=cleared|destroyed|timeout|none\n" +
+        "                      time=S kills=N enemies=N hull=0..1 shots=N hits=N\n" +
+        "  --autoplay          the computer pilot the enemies use flies and fights the player's ship\n" +
         "  --autofly           the player's ship flies itself (stick held, throttle full, boost held)\n" +
         "  --screenshot FILE   write a PNG of the last frame\n" +
         "  --size WxH          window size in pixels (default 1280x720)\n" +
@@ -27,6 +32,13 @@ public sealed class LaunchOptions
     public bool BenchRender { get; private set; }
     public bool Showcase { get; private set; }
     public bool AutoFly { get; private set; }
+    public bool AutoPlay { get; private set; }
+
+    /// <summary>Highest level number of --level.</summary>
+    public const int LastLevel = LevelDefinitions.Count;
+
+    /// <summary>The 0-based level index of --level, if one was given.</summary>
+    public int? LevelIndex => Level - 1;
 
     /// <summary>Parses arguments; on a bad argument returns null and sets the error text.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -48,14 +60,16 @@ public sealed class LaunchOptions
                 case "--bench-render": o.BenchRender = true; break;
                 case "--showcase": o.Showcase = true; break;
                 case "--autofly": o.AutoFly = true; break;
+                case "--autoplay": o.AutoPlay = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                     { error = "--frames needs a whole number of at least 1."; return null; }
                     o.Frames = frames;
                     break;
                 case "--level":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int level))
-                    { error = "--level needs a level index (0 or more)."; return null; }
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int level)
+                        || level < 1 || level > LastLevel)
+                    { error = "--level needs a level number from 1 to " + LastLevel + "."; return null; }
                     o.Level = level;
                     break;
                 case "--screenshot":

@@ -9,8 +9,8 @@ public static class Program
         var options = LaunchOptions.Parse(args, out string? error);
         if (options == null)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            // One line: what is wrong and where to look.
+            Console.Error.WriteLine(error + " See --help.");
             return 2;
         }
         if (options.Help)

@@ -30,11 +30,12 @@ public static class LevelScene
 
         var level = scene.CreateObject(LevelRootName).AddComponent<LevelController>();
         level.levels = assets.Levels;
+        level.hullType = assets.Combat.Hull;
         scene.CreateObject("FirstRun").AddComponent<FirstRunInitializer>();
         MenuScene.AddAdsControllerOnce(scene);
         var agents = scene.CreateObject("GameAgentManager").AddComponent<GameAgentManager>();
         // A dead player ends the level at once instead of waiting out the timer.
-        agents.onFocusedGameAgentDied.AddListener(level.LosePanel);
+        agents.onFocusedGameAgentDied.AddListener(level.OnPlayerDestroyed);
         AddSun(scene);
         scene.CreateObject("RumbleManager").AddComponent<KovRumbleManager>();
 
@@ -80,6 +81,7 @@ public static class LevelScene
         var input = pilot.CreateChild("FlightControls");
         var controls = input.AddComponent<MobileSpacefighterControls>();
         input.AddComponent<KeyboardFlightControls>().controls = controls;
+        Autoplay.ApplyIfEnabled(scene.Engine, pilot, controls);
         scene.Add(pilot);
         return controls;
     }

@@ -5,18 +5,24 @@ using Voidwing.Platform;
 namespace Voidwing.Content;
 
 /// <summary>
-/// The level templates of the level scene, by level index. Each level is an asteroid field around the spawn point
-/// (kept clear near it) with its own seed and density, and an "Enemies" group of enemy slots tagged "EnemyObj".
-/// The slots are inert placeholders where enemy ships will be spawned; the level is won once none is active.
+/// The level templates of the level scene, one per <see cref="LevelDefinitions"/> entry. A level is an asteroid
+/// field around the spawn point (kept clear near it) with the definition's density and seed, its nearer large rocks
+/// marked for the radar, a patrol route around the centre, and its waves of warp-in enemy pilots and ships under
+/// "Waves", brought in one after another by <see cref="LevelWaves"/>.
 /// </summary>
 public static class LevelTemplates
 {
-    public const string EnemiesName = "Enemies";
-    public const string EnemySlotName = "EnemySlot";
+    public const string WavesName = "Waves";
+    public const string PatrolRouteName = "PatrolRoute";
 
+    /// <summary>Number of level templates (one per level of the menu).</summary>
+    public const int Count = LevelDefinitions.Count;
 
-    /// <summary>Number of distinct level templates; later level indices play the last one.</summary>
-    public const int Count = 6;
+    /// <summary>Radius of the patrol ring around the level centre.</summary>
+    public const float PatrolRadius = 220f;
+
+    /// <summary>How far behind its arrival point a ship starts its warp.</summary>
+    public const float WarpLength = 240f;
 
     public static List<Template?> Create(LevelAssets assets)
     {
@@ -29,46 +35,40 @@ public static class LevelTemplates
         var levels = new List<Template?>(Count);
         for (int i = 0; i < Count; i++)
         {
-            int index = i;
-            levels.Add(new Template("Level" + (index + 1), () => Build(index, assets, rock)));
+            var definition = LevelDefinitions.All[i];
+            levels.Add(new Template("Level" + definition.Number, () => Build(definition, assets, rock)));
         }
         return levels;
     }
 
-    /// <summary>Enemy slots of a level template: one to three, more in later levels.</summary>
-    public static int EnemySlots(int templateIndex) => 1 + templateIndex % 3;
-
-    private static SceneObject Build(int index, LevelAssets assets, Template rock)
+    private static SceneObject Build(LevelDefinition definition, LevelAssets assets, Template rock)
     {
-        var level = new SceneObject("Level" + (index + 1));
+        var level = new SceneObject("Level" + definition.Number);
         level.Transform.Position = LevelScene.SpawnPosition;
-
-        // First, so the level's per-frame enemy search meets an active enemy before the rocks.
-        var enemies = level.CreateChild(EnemiesName);
-        int slots = EnemySlots(index);
-        for (int s = 0; s < slots; s++)
-        {
-            var slot = enemies.CreateChild(EnemySlotName);
-            slot.Tag = LevelController.EnemyTag;
-            float angle = MathF.PI * 2f * s / slots;
-            slot.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * 320f, 30f * s, 380f + MathF.Cos(angle) * 120f);
-        }
+        level.CreateChild("Radar").AddComponent<TrackableSceneManager>();
 
         var blocker = level.CreateChild("SpawnBlocker");
         var clearance = blocker.AddComponent<MassObjectSpawnBlocker>();
         clearance.clearanceRadius = LevelScene.SpawnClearance;
+        AddAsteroidField(level, definition, assets, rock, clearance);
 
+        var route = AddPatrolRoute(level, definition);
+        AddWaves(level, definition, assets.Combat, route);
+        return level;
+    }
+
+    private static void AddAsteroidField(SceneObject level, LevelDefinition definition, LevelAssets assets, Template rock,
+        MassObjectSpawnBlocker clearance)
+    {
         var field = level.CreateChild("AsteroidField");
         var spawner = field.AddComponent<MassObjectSpawner>();
         spawner.template = rock;
         spawner.numX = 20;
         spawner.numY = 8;
         spawner.numZ = 20;
-        // Later levels pack the rocks a little closer.
-        float spacing = 62f - 3f * index;
-        spawner.spacingX = spacing;
+        spawner.spacingX = definition.AsteroidSpacing;
         spawner.spacingY = 55f;
-        spawner.spacingZ = spacing;
+        spawner.spacingZ = definition.AsteroidSpacing;
         spawner.minRandomOffset = 8f;
         spawner.maxRandomOffset = 26f;
         spawner.minRandomScale = 2f;
@@ -77,13 +77,76 @@ public static class LevelTemplates
         spawner.distanceCutoff = 620f;
         spawner.maxDistMargin = 0f;
         spawner.spawnBlockers.Add(clearance);
-        spawner.random = new RandomSource(20240 + 7919 * index);
+        spawner.random = new RandomSource(definition.AsteroidSeed);
 
         var batcher = field.AddComponent<AsteroidFieldBatcher>();
         batcher.spawner = spawner;
         batcher.meshes = assets.RockMeshes;
         batcher.material = assets.RockMaterial;
 
-        return level;
+        var marks = field.AddComponent<AsteroidRadarMarks>();
+        marks.spawner = spawner;
+        marks.trackableType = assets.Combat.AsteroidType;
+    }
+
+    /// <summary>A ring of waypoints around the level centre at varying heights.</summary>
+    private static PatrolRoute AddPatrolRoute(SceneObject level, LevelDefinition definition)
+    {
+        var routeObject = level.CreateChild(PatrolRouteName);
+        var route = routeObject.AddComponent<PatrolRoute>();
+        const int points = 6;
+        for (int i = 0; i < points; i++)
+        {
+            float angle = MathF.Tau * i / points + definition.Number * 0.37f;
+            var point = routeObject.CreateChild("Waypoint" + (i + 1));
+            point.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * PatrolRadius, (i % 2 == 0 ? 40f : -40f), MathF.Cos(angle) * PatrolRadius);
+            route.waypoints.Add(point.Transform);
+        }
+        return route;
+    }
+
+    private static void AddWaves(SceneObject level, LevelDefinition definition, CombatAssets combat, PatrolRoute route)
+    {
+        var wavesObject = level.CreateChild(WavesName);
+        var waves = wavesObject.AddComponent<WavesController>();
+        var flow = wavesObject.AddComponent<LevelWaves>();
+        flow.definition = definition;
+        flow.waves = waves;
+        flow.patrolRoute = route;
+
+        for (int w = 0; w < definition.Waves.Count; w++)
+        {
+            var kinds = definition.Waves[w];
+            var waveObject = wavesObject.CreateChild("Wave" + (w + 1));
+            var wave = waveObject.AddComponent<WaveController>();
+            wave.spawnsParent = waveObject.Transform;
+            // The level places each wave around the player itself.
+            wave.spawnInCameraView = false;
+            LevelWaves.PlaceWave(waveObject.Transform, LevelScene.SpawnPosition, definition, w);
+
+            for (int s = 0; s < kinds.Count; s++)
+            {
+                var spawnObject = waveObject.CreateChild("Spawn" + (s + 1) + "_" + kinds[s]);
+                spawnObject.Transform.LocalPosition = FormationSlot(s, kinds.Count, definition.Spread);
+                var spawn = spawnObject.AddComponent<SpaceshipWarpSpawn>();
+                spawn.spawnTransform = spawnObject.Transform;
+                spawn.pilotReference = combat.EnemyPilot(kinds[s]);
+                spawn.vehicleReference = combat.EnemyShip(kinds[s]);
+                var start = spawnObject.CreateChild("WarpStart");
+                start.Transform.LocalPosition = new Vector3(0f, 0f, -WarpLength);
+                spawn.warpStart = start.Transform;
+                spawn.warpEnd = spawnObject.Transform;
+                wave.spawners.Add(spawn);
+            }
+            waves.waveControllers.Add(wave);
+        }
+    }
+
+    /// <summary>A shallow wedge across the wave's front, <paramref name="spread"/> wide.</summary>
+    public static Vector3 FormationSlot(int slot, int count, float spread)
+    {
+        if (count <= 1) return Vector3.Zero;
+        float t = slot / (float)(count - 1) - 0.5f;
+        return new Vector3(t * spread, (slot % 2 == 0 ? 1f : -1f) * spread * 0.1f, -MathF.Abs(t) * spread * 0.5f);
     }
 }

@@ -5,11 +5,13 @@ using Voidwing.Platform;
 
 /// <summary>
 /// Runs one level of the level scene: takes the level chosen in the menu, instantiates its template under the
-/// "Level" object, drains the timer bar, and ends the level. With no active "EnemyObj" left in the level for
-/// <see cref="EndDelay"/> seconds of game time the level is won: the game freezes, the transition advert shows,
-/// the reward is paid and the next level unlocked under the win screen. An empty timer bar shows the lose screen
-/// <see cref="EndDelay"/> seconds later over the running level. The one-time actions happen for whichever screen
-/// comes first.
+/// "Level" object, drains the timer bar, and ends the level. A level with waves (a <see cref="WavesController"/>
+/// inside it) is cleared when every wave is destroyed; a level without waves when no active "EnemyObj" is left in
+/// it. Cleared for <see cref="EndDelay"/> seconds of game time, the level is won: the game freezes, the transition
+/// advert shows, the reward is paid and the next level unlocked under the win screen. An empty timer bar shows the
+/// lose screen <see cref="EndDelay"/> seconds later over the running level, and so does the player's ship being
+/// destroyed (<see cref="OnPlayerDestroyed"/>) at once. The one-time actions happen for whichever screen comes
+/// first; <see cref="Result"/> reports the first end.
 /// </summary>
 [ExecutionOrder(-900)]
 public class LevelController : Component
@@ -59,8 +61,32 @@ public class LevelController : Component
 
     public SceneObject? losePanel;
 
+    /// <summary>Health type of the player's hull, for the hull fraction of <see cref="Result"/>; none counts every damageable.</summary>
+    public HealthType? hullType;
+
     private readonly WaitForSeconds endWait = new(EndDelay);
+    private readonly ShotCounter shots = new();
+    private readonly Action<Vehicle?> focusedVehicleChanged;
+    private readonly Action enemyDestroyed;
+    private readonly List<Damageable> hullParts = new();
+    private WavesController? waves;
+    private Vehicle? playerVehicle;
     private bool winPending;
+    private bool losePending;
+    private float startTime;
+    private float clearedTime;
+    private float timeoutTime;
+    private int kills;
+    private int enemies;
+    private LevelOutcome outcome;
+    private LevelEndReason endReason;
+    private float endTime;
+
+    public LevelController()
+    {
+        focusedVehicleChanged = OnFocusedVehicleChanged;
+        enemyDestroyed = () => kills++;
+    }
 
     /// <summary>The reward of winning a level index.</summary>
     public static int LevelReward(int levelIndex) => levelIndex < LateLevelIndex ? EarlyLevelReward : LateLevelReward;
@@ -70,6 +96,23 @@ public class LevelController : Component
 
     /// <summary>A win routine is waiting out its delay.</summary>
     public bool WinPending => winPending;
+
+    /// <summary>A lose routine is waiting out its delay.</summary>
+    public bool LosePending => losePending;
+
+    /// <summary>The waves of the instantiated level, if it has any.</summary>
+    public WavesController? Waves => waves;
+
+    /// <summary>The level's results so far.</summary>
+    public LevelResult Result
+    {
+        get
+        {
+            float seconds = outcome == LevelOutcome.Running ? Time.Time - startTime : endTime - startTime;
+            return new LevelResult(outcome, endReason, MathF.Max(seconds, 0f), kills, enemies, PlayerHull(),
+                shots.Shots, shots.Hits);
+        }
+    }
 
     protected internal override void Awake()
     {
@@ -90,8 +133,70 @@ public class LevelController : Component
     protected internal override void Start()
     {
         Time.TimeScale = 1f;
+        startTime = Time.Time;
         InstantiateLevel();
         timer = LevelTime(activeLevel);
+        CountEnemies();
+        var agents = GameAgentManager.Instance;
+        if (agents != null)
+        {
+            agents.onFocusedVehicleChanged.AddListener(focusedVehicleChanged);
+            if (agents.FocusedGameAgent?.Vehicle is { } current) OnFocusedVehicleChanged(current);
+        }
+    }
+
+    /// <summary>Finds the level's waves once and counts their members and losses.</summary>
+    private void CountEnemies()
+    {
+        waves = newLevel?.GetComponentInChildren<WavesController>(includeInactive: true);
+        if (waves == null) return;
+        var list = waves.waveControllers;
+        for (int w = 0; w < list.Count; w++)
+        {
+            if (list[w] == null) continue;
+            var spawners = list[w].spawners;
+            for (int s = 0; s < spawners.Count; s++)
+            {
+                if (spawners[s] == null) continue;
+                enemies++;
+                spawners[s].onDestroyed.AddListener(enemyDestroyed);
+            }
+        }
+    }
+
+    private void OnFocusedVehicleChanged(Vehicle? vehicle)
+    {
+        if (vehicle == null || ReferenceEquals(vehicle, playerVehicle)) return;
+        playerVehicle = vehicle;
+        shots.Attach(vehicle);
+        hullParts.Clear();
+        vehicle.SceneObject.GetComponentsInChildren(hullParts, includeInactive: true);
+        if (hullType != null) hullParts.RemoveAll(d => !ReferenceEquals(d.healthType, hullType));
+    }
+
+    private float PlayerHull()
+    {
+        var vehicle = playerVehicle;
+        if (vehicle == null) return 1f;
+        if (vehicle.IsDestroyed || vehicle.Destroyed) return 0f;
+        float current = 0f, full = 0f;
+        for (int i = 0; i < hullParts.Count; i++)
+        {
+            if (hullParts[i].IsDestroyed) continue;
+            current += MathF.Max(hullParts[i].CurrentHealth, 0f);
+            full += hullParts[i].StartingHealth;
+        }
+        return full > 0f ? Math.Clamp(current / full, 0f, 1f) : 1f;
+    }
+
+    /// <summary>The level's enemies are all gone: every wave destroyed, or (without waves) no active enemy tag left.</summary>
+    public bool Cleared
+    {
+        get
+        {
+            if (waves != null) return !waves.IsDestroyed && waves.wavesDestroyed;
+            return newLevel is { IsDestroyed: false } level && !HasActiveEnemy(level.Transform);
+        }
     }
 
     private void InstantiateLevel()
@@ -118,9 +223,10 @@ public class LevelController : Component
 
     protected internal override void Update()
     {
-        if (newLevel is { IsDestroyed: false } level && !winPending && !HasActiveEnemy(level.Transform))
+        if (!winPending && Cleared)
         {
             winPending = true;
+            clearedTime = Time.Time;
             StartRoutine(WinAfterDelay());
         }
 
@@ -128,7 +234,13 @@ public class LevelController : Component
         if (bar == null || bar.IsDestroyed) return;
         if (bar.FillAmount == 0f)
         {
-            StartRoutine(LoseAfterDelay());
+            // One lose routine for the empty bar, however long it stays empty.
+            if (!losePending)
+            {
+                losePending = true;
+                timeoutTime = Time.Time;
+                StartRoutine(LoseAfterDelay());
+            }
             return;
         }
         bar.FillAmount = timer > 0f ? bar.FillAmount - Time.DeltaTime / timer : 0f;
@@ -151,18 +263,40 @@ public class LevelController : Component
         yield return endWait;
         winPending = false;
         // Enemies may have appeared during the wait (a wave arriving); then the test starts over.
-        if (newLevel is { IsDestroyed: false } level && !HasActiveEnemy(level.Transform)) LevelMenu();
+        if (Cleared)
+        {
+            RecordEnd(LevelOutcome.Won, LevelEndReason.Cleared, clearedTime);
+            LevelMenu();
+        }
     }
 
     private IEnumerator LoseAfterDelay()
     {
         yield return endWait;
+        RecordEnd(LevelOutcome.Lost, LevelEndReason.Timeout, timeoutTime);
         LosePanel();
+    }
+
+    /// <summary>The player's ship was destroyed: the level is lost at once.</summary>
+    public void OnPlayerDestroyed()
+    {
+        RecordEnd(LevelOutcome.Lost, LevelEndReason.Destroyed, Time.Time);
+        LosePanel();
+    }
+
+    /// <summary>Keeps the first end of the level for <see cref="Result"/>.</summary>
+    private void RecordEnd(LevelOutcome result, LevelEndReason reason, float time)
+    {
+        if (outcome != LevelOutcome.Running) return;
+        outcome = result;
+        endReason = reason;
+        endTime = time;
     }
 
     /// <summary>The win screen: freezes the level; the first end screen also shows the advert, pays and unlocks.</summary>
     public virtual void LevelMenu()
     {
+        RecordEnd(LevelOutcome.Won, LevelEndReason.Cleared, Time.Time);
         Time.TimeScale = 0f;
         if (oneMoreTime == 0)
         {
@@ -184,6 +318,7 @@ public class LevelController : Component
     /// <summary>The lose screen over the running level; the first end screen also shows the advert.</summary>
     public virtual void LosePanel()
     {
+        RecordEnd(LevelOutcome.Lost, LevelEndReason.Timeout, Time.Time);
         if (oneMoreTime == 0)
         {
             ShowTransitionAdvert();

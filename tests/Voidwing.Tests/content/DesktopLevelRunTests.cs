@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+using Voidwing.Content;
 using Voidwing.Desktop;
 using Voidwing.Tests.Desktop;
 using Xunit.Abstractions;
@@ -14,20 +16,73 @@ public class DesktopLevelRunTests
     }
 
     [Theory]
-    [InlineData(new[] { "--level", "0", "--autofly" }, 0, true)]
-    [InlineData(new[] { "--autofly", "--headless" }, null, true)]
-    [InlineData(new[] { "--level", "2" }, 2, false)]
-    public void The_level_and_scripted_flight_options_parse(string[] args, int? level, bool autofly)
+    [InlineData(new[] { "--level", "1", "--autofly" }, 1, true, false)]
+    [InlineData(new[] { "--autofly", "--headless" }, null, true, false)]
+    [InlineData(new[] { "--level", "21", "--autoplay" }, 21, false, true)]
+    public void The_level_and_flight_options_parse_with_levels_counted_from_one(string[] args, int? level, bool autofly, bool autoplay)
     {
         var options = LaunchOptions.Parse(args, out string? error);
         Assert.Null(error);
-        Assert.Equal((level, autofly), (options!.Level, options.AutoFly));
+        Assert.Equal((level, level - 1, autofly, autoplay), (options!.Level, options.LevelIndex, options.AutoFly, options.AutoPlay));
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("22")]
+    [InlineData("-3")]
+    [InlineData("two")]
+    public void A_level_out_of_range_is_refused_with_one_line_and_exit_code_2(string level)
+    {
+        var result = DesktopProcess.Run(new[] { "--headless", "--level", level });
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal("", result.Stdout);
+        var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("--level needs a level number from 1 to 21. See --help.", Assert.Single(lines).TrimEnd('\r'));
+    }
+
+    private static readonly Regex ResultLine = new(
+        @"^result level=(?<level>\d+) outcome=(?<outcome>won|lost|running) end=(?<end>cleared|destroyed|timeout|none) " +
+        @"time=(?<time>\d+\.\d\d) kills=(?<kills>\d+) enemies=(?<enemies>\d+) hull=(?<hull>[01]\.\d\d) shots=(?<shots>\d+) hits=(?<hits>\d+)$");
+
+    private static Match LastLineResult(DesktopProcess.Result result)
+    {
+        var lines = result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+        var match = ResultLine.Match(lines[^1]);
+        Assert.True(match.Success, "last line is not a result line: " + lines[^1]);
+        return match;
+    }
+
+    [Fact]
+    public void A_headless_level_run_ends_with_the_result_line()
+    {
+        var result = DesktopProcess.Run(new[] { "--headless", "--level", "3", "--frames", "120" });
+        output.WriteLine(result.Stdout + result.Stderr);
+        Assert.Equal(0, result.ExitCode);
+        var m = LastLineResult(result);
+        Assert.Equal(("3", "running", "none", "0"), (m.Groups["level"].Value, m.Groups["outcome"].Value, m.Groups["end"].Value, m.Groups["kills"].Value));
+        Assert.Equal(LevelDefinitions.All[2].EnemyCount.ToString(), m.Groups["enemies"].Value);
+        Assert.InRange(float.Parse(m.Groups["time"].Value, System.Globalization.CultureInfo.InvariantCulture), 1.9f, 2.01f);
+        Assert.Equal("1.00", m.Groups["hull"].Value);
+    }
+
+    [Fact(Skip = "needs armed ships")]
+    public void Autoplay_wins_the_first_level_headless()
+    {
+        var result = DesktopProcess.Run(new[] { "--headless", "--level", "1", "--autoplay", "--frames", "12000" }, timeoutSeconds: 300);
+        output.WriteLine(result.Stdout + result.Stderr);
+        Assert.Equal(0, result.ExitCode);
+        var m = LastLineResult(result);
+        Assert.Equal(("won", "cleared"), (m.Groups["outcome"].Value, m.Groups["end"].Value));
+        int kills = int.Parse(m.Groups["kills"].Value);
+        Assert.True(kills > 0);
+        Assert.Equal(m.Groups["enemies"].Value, m.Groups["kills"].Value);
+        Assert.True(int.Parse(m.Groups["hits"].Value) > 0);
     }
 
     [Fact]
     public void A_headless_level_run_with_scripted_flight_prints_its_summary_and_the_ship_line()
     {
-        var result = DesktopProcess.Run(new[] { "--headless", "--level", "0", "--frames", "180", "--autofly" });
+        var result = DesktopProcess.Run(new[] { "--headless", "--level", "1", "--frames", "180", "--autofly" });
         output.WriteLine(result.Stdout + result.Stderr);
 
         Assert.Equal(0, result.ExitCode);
@@ -44,7 +99,7 @@ public class DesktopLevelRunTests
         string png = Path.Combine(Path.GetTempPath(), "voidwing-level-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            var result = DesktopProcess.Run(new[] { "--level", "0", "--autofly", "--frames", "90", "--screenshot", png });
+            var result = DesktopProcess.Run(new[] { "--level", "1", "--autofly", "--frames", "90", "--screenshot", png });
             output.WriteLine(result.Stdout + result.Stderr);
             Assert.Equal(0, result.ExitCode);
             var stats = ScreenshotWriter.Analyze(png);

@@ -38,7 +38,7 @@ public class LevelFlowSceneTests : IDisposable
         Assert.Equal(110f, level.timer);
         Assert.Equal("Level3(Clone)", level.newLevel!.Name);
         Assert.Same(host.Engine.Scenes.Find(LevelScene.LevelRootName)!.Transform, level.newLevel.Transform.Parent);
-        Assert.Equal(LevelTemplates.EnemySlots(2), host.Engine.Scenes.FindWithTag(LevelController.EnemyTag).Count);
+        Assert.Equal(LevelDefinitions.All[2].Waves.Count, level.Waves!.waveControllers.Count);
         Assert.NotNull(level.newLevel.GetComponentInChildren<Kelm.Corvane.MassObjectSpawner>());
 
         var lose = level.losePanel!;
@@ -72,10 +72,9 @@ public class LevelFlowSceneTests : IDisposable
         var ads = host.Engine.Services.Get<LocalAdService>()!;
         var level = Level(host);
         Assert.Equal(155f, level.timer);
-        Assert.Equal("Level" + LevelTemplates.Count + "(Clone)", level.newLevel!.Name);
+        Assert.Equal("Level12(Clone)", level.newLevel!.Name);
 
-        host.StepSeconds(1f);
-        foreach (var enemy in host.Engine.Scenes.FindWithTag(LevelController.EnemyTag)) enemy.SetActive(false);
+        Assert.True(LevelKit.ClearLevel(host, level, 60f));
         host.StepSeconds(2.9f);
         Assert.False(level.LevelMenuCanvas!.ActiveSelf);
         host.StepSeconds(0.2f);

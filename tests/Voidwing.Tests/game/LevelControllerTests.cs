@@ -224,4 +224,54 @@ public class LevelControllerTests : IDisposable
         Assert.Equal(300, rig.Store.GetInt(PreferenceKeys.Money));
         Assert.Contains(AdsController.MissingInstanceWarning, log.Warnings);
     }
+
+    [Fact]
+    public void An_empty_timer_bar_keeps_one_pending_lose_routine_even_while_the_game_is_frozen()
+    {
+        using var rig = LevelFlowRig.Start(new int?[] { 1 });
+        var level = rig.Level;
+        int baseline = rig.Engine.Routines.Count;
+        level.timer = 0.5f;
+        Assert.True(rig.Host.StepUntil(() => level.timerBar!.FillAmount == 0f, 20));
+        rig.Host.StepFrame();
+        Assert.True(level.LosePending);
+        Assert.Equal(baseline + 1, rig.Engine.Routines.Count);
+
+        // Frozen (paused) with the bar empty: no lose routine can finish, and none is added.
+        rig.Buttons.PauseGame();
+        rig.Host.StepFrames(200);
+        Assert.Equal(baseline + 1, rig.Engine.Routines.Count);
+        Assert.False(rig.LoseShown);
+
+        rig.Buttons.ContinueLevel();
+        rig.Host.StepSeconds(LevelController.EndDelay + 0.2f);
+        Assert.True(rig.LoseShown);
+        var result = level.Result;
+        Assert.Equal((LevelOutcome.Lost, LevelEndReason.Timeout), (result.Outcome, result.End));
+        // The end is when the bar emptied, not when the screen came.
+        Assert.InRange(result.Seconds, 0.4f, 0.8f);
+        rig.Host.StepSeconds(LevelController.EndDelay * 3f);
+        Assert.InRange(rig.Engine.Routines.Count, 0, baseline);
+    }
+
+    [Theory]
+    [InlineData(true, LevelOutcome.Won, LevelEndReason.Cleared)]
+    [InlineData(false, LevelOutcome.Lost, LevelEndReason.Destroyed)]
+    public void The_result_reports_the_first_end_and_its_time(bool clear, LevelOutcome outcome, LevelEndReason end)
+    {
+        using var rig = LevelFlowRig.Start(new int?[] { 2 });
+        Assert.Equal((LevelOutcome.Running, LevelEndReason.None), (rig.Level.Result.Outcome, rig.Level.Result.End));
+        rig.Host.StepSeconds(2f);
+        float at = rig.Engine.Time.Time;
+        if (clear) rig.KillAllEnemies();
+        else rig.Level.OnPlayerDestroyed();
+        rig.Host.StepSeconds(LevelController.EndDelay + 0.5f);
+        // A later end changes nothing.
+        rig.Level.LosePanel();
+
+        var result = rig.Level.Result;
+        Assert.Equal((outcome, end), (result.Outcome, result.End));
+        Assert.InRange(result.Seconds, at - 0.15f, at + 0.15f);
+        Assert.Equal(1f, result.Hull);
+    }
 }

@@ -27,6 +27,9 @@ public class Projectile : Component
     /// <summary>Keep dealing damage and healing on hits after the detonator has left its reset state.</summary>
     public bool damageAfterDetonation;
 
+    /// <summary>Fires when an impact reaches a damage receiver: (this projectile, the receiver).</summary>
+    public GameEvent<Projectile, DamageReceiver> onDamageReceiverHit = new();
+
     private readonly Action<RaycastHit> collisionHandler;
     private readonly Action originShiftHandler;
     private FloatingOriginObject? floatingOriginObject;
@@ -118,6 +121,7 @@ public class Projectile : Component
             if (damage != 0f) receiver.Damage(damage, hit.Point, healthModifier.HealthModifierType, senderRootTransform);
             float healing = healthModifier.GetHealing(healthType);
             if (healing != 0f) receiver.Heal(healing, hit.Point, healthModifier.HealthModifierType, senderRootTransform);
+            onDamageReceiverHit.Invoke(this, receiver);
         }
         if (detonator != null) detonator.Detonate(hit);
         else if (!reportedMissingDetonator)

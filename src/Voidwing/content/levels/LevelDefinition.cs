@@ -1,0 +1,51 @@
+namespace Voidwing.Content;
+
+/// <summary>
+/// One level: its waves (each a list of enemy kinds, in arrival order), how far from the player and how widely
+/// spread each wave arrives, the asteroid field's spacing (smaller is denser) and seed, and the pilots' difficulty
+/// (0 gentle to 1 ace; see <see cref="PilotSkill.Sharpened"/>).
+/// </summary>
+public sealed record LevelDefinition(
+    int Number,
+    IReadOnlyList<IReadOnlyList<EnemyKind>> Waves,
+    float SpawnDistance,
+    float Spread,
+    float AsteroidSpacing,
+    int AsteroidSeed,
+    float Difficulty)
+{
+    /// <summary>Enemies over all waves.</summary>
+    public int EnemyCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < Waves.Count; i++) n += Waves[i].Count;
+            return n;
+        }
+    }
+
+    /// <summary>The skill of this level's pilots of one kind.</summary>
+    public PilotSkill Skill(EnemyKind kind) => PilotSkill.For(kind).Sharpened(Difficulty);
+
+    /// <summary>A rough measure of how hard the level is: enemy strength times pilot danger, plus the rock density.</summary>
+    public float DifficultyScore
+    {
+        get
+        {
+            float score = 0f;
+            for (int w = 0; w < Waves.Count; w++)
+                for (int s = 0; s < Waves[w].Count; s++)
+                    score += KindStrength(Waves[w][s]) * Skill(Waves[w][s]).Danger;
+            return score + 300f / AsteroidSpacing;
+        }
+    }
+
+    /// <summary>Relative strength of a kind's ship.</summary>
+    public static float KindStrength(EnemyKind kind) => kind switch
+    {
+        EnemyKind.Fighter => 1.6f,
+        EnemyKind.Gunship => 2.4f,
+        _ => 1f,
+    };
+}

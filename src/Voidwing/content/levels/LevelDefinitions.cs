@@ -1,0 +1,52 @@
+namespace Voidwing.Content;
+
+/// <summary>
+/// The table of the game's 21 levels, gentle to hard. Waves are written as letters, one per ship:
+/// I = interceptor, F = fighter, G = gunship.
+/// </summary>
+public static class LevelDefinitions
+{
+    public const int Count = 21;
+
+    public static readonly IReadOnlyList<LevelDefinition> All = new[]
+    {
+        //  nr  distance spread spacing difficulty  waves
+        L(1,  420f, 60f,  62f, 0.00f, "II"),
+        L(2,  420f, 60f,  61f, 0.05f, "II", "I"),
+        L(3,  430f, 70f,  60f, 0.08f, "II", "II"),
+        L(4,  430f, 70f,  59f, 0.12f, "III", "II"),
+        L(5,  440f, 80f,  58f, 0.15f, "IIF", "II"),
+        L(6,  440f, 80f,  57f, 0.20f, "II", "IF", "I"),
+        L(7,  450f, 90f,  56f, 0.24f, "IIF", "IF"),
+        L(8,  450f, 90f,  55f, 0.28f, "FF", "III"),
+        L(9,  460f, 100f, 54f, 0.32f, "IIF", "IIF"),
+        L(10, 460f, 100f, 53f, 0.36f, "G", "IIF", "II"),
+        L(11, 470f, 110f, 52f, 0.40f, "IFF", "IG"),
+        L(12, 470f, 110f, 51.5f, 0.45f, "III", "FF", "IG"),
+        L(13, 480f, 120f, 51f, 0.50f, "IIFF", "FG"),
+        L(14, 480f, 120f, 50.5f, 0.55f, "FFF", "IIG", "I"),
+        L(15, 490f, 130f, 50f, 0.60f, "IIIF", "FFG", "I"),
+        L(16, 490f, 130f, 49.5f, 0.65f, "IIF", "FFG", "IG"),
+        L(17, 500f, 140f, 49f, 0.70f, "IIFF", "IIGG", "I"),
+        L(18, 500f, 140f, 48f, 0.76f, "FFF", "IIFG", "FG"),
+        L(19, 510f, 150f, 47.5f, 0.82f, "IIFF", "FFG", "IGG"),
+        L(20, 520f, 160f, 47f, 0.90f, "IIIFF", "FFGG", "IFG"),
+        L(21, 530f, 170f, 46f, 1.00f, "IIFFF", "IFFGG", "FFGG"),
+    };
+
+    /// <summary>The definition of a level index (0-based); out-of-range indices get the nearest level.</summary>
+    public static LevelDefinition ForIndex(int index) => All[Math.Clamp(index, 0, All.Count - 1)];
+
+    private static LevelDefinition L(int number, float distance, float spread, float spacing, float difficulty, params string[] waves)
+    {
+        var list = new IReadOnlyList<EnemyKind>[waves.Length];
+        for (int w = 0; w < waves.Length; w++)
+        {
+            var kinds = new EnemyKind[waves[w].Length];
+            for (int s = 0; s < kinds.Length; s++)
+                kinds[s] = waves[w][s] switch { 'F' => EnemyKind.Fighter, 'G' => EnemyKind.Gunship, _ => EnemyKind.Interceptor };
+            list[w] = kinds;
+        }
+        return new LevelDefinition(number, list, distance, spread, spacing, 20240 + 7919 * (number - 1), difficulty);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Kelm.Corvane;
+using Voidwing.Content;
+using Voidwing.Platform;
+
+namespace Voidwing.Tests.Content;
+
+[Collection("statics")]
+public class AutoplayTests : IDisposable
+{
+    public AutoplayTests()
+    {
+        ShopStaticController.ResetStatics();
+        MenuController.chooseLevel = 0;
+    }
+
+    public void Dispose()
+    {
+        ShopStaticController.ResetStatics();
+        MenuController.chooseLevel = 0;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_autoplay_the_computer_pilot_flies_the_players_ship_and_the_keys_and_stick_do_not(bool autoplay)
+    {
+        using var host = LevelHost.Start(before: e =>
+        {
+            if (autoplay) e.Services.Set(new AutoplaySettings());
+        });
+        var pilot = host.Engine.Scenes.Find(LevelScene.PlayerName)!;
+        var agent = pilot.GetComponent<GameAgent>()!;
+        var controls = pilot.GetComponentInChildren<MobileSpacefighterControls>()!;
+        var ship = LevelHost.PlayerShip(host);
+        var brain = EnemyPilotTemplate.ComputerPilot(pilot);
+        Assert.Same(ship.GetComponent<Vehicle>(), agent.Vehicle);
+        if (!autoplay)
+        {
+            Assert.Null(brain);
+            Assert.True(controls.Initialized);
+            return;
+        }
+
+        Assert.NotNull(brain);
+        Assert.Contains(brain, agent.VehicleInputs);
+        Assert.True(brain.Initialized);
+        Assert.False(controls.Initialized);
+        Assert.False(pilot.GetComponentInChildren<KeyboardFlightControls>()!.Enabled);
+
+        // Full stick, throttle up and guns held: none of it reaches the ship.
+        int now = host.FramesStepped;
+        host.Script.HoldKey(KeyCode.W, now + 1, now + 200).HoldKey(KeyCode.Space, now + 1, now + 200);
+        host.Engine.Input.SetVirtualAxis(controls.pitchAxisName, 1f);
+        host.Engine.Input.SetVirtualAxis(controls.yawAxisName, 1f);
+        controls.StartTriggeringAtIndex(0);
+        host.StepSeconds(2f);
+
+        var engines = ship.GetComponent<VehicleEngines3D>()!;
+        var triggerables = ship.GetComponent<TriggerablesManager>()!;
+        var patrol = brain.SceneObject.GetComponentInChildren<SpaceshipPatrolBehaviour>()!;
+        // No target yet: it patrols, or steers round a rock on the way.
+        Assert.Contains(brain.currentBehaviourIndex, new[] { 0, 2 });
+        var flying = (AISpaceshipBehaviour)brain.behaviours[brain.currentBehaviourIndex];
+        Assert.Equal(flying.shipPIDController.GetSteeringControlValues(), engines.SteeringInputs);
+        Assert.NotEqual(new Vector3(-1f, 1f, 0f), engines.SteeringInputs);
+        Assert.False(triggerables.IsTriggering(0));
+        Assert.NotNull(patrol.patrolRoute);
+    }
+}
