@@ -1,0 +1,99 @@
+using Kelm.Corvane;
+using Voidwing.Platform;
+
+namespace Voidwing.Content;
+
+/// <summary>
+/// The selected target's hologram for the level HUD. Follows whichever target selector it is bound to (the
+/// focused ship's weapons selector, rebound when the ship changes). A target whose trackable carries a hologram
+/// template is shown through it; any other target is shown as a hologram of its own hull mesh, made once per mesh
+/// and reused, so cycling targets allocates nothing after the first sight of each ship kind.
+/// </summary>
+public class LevelTargetHologram : TargetHologramController
+{
+    public const string MaterialName = "Hologram";
+
+    /// <summary>Colour of the hologram material before the team colour is applied.</summary>
+    public Color baseColor = new(0.4f, 0.9f, 1f, 1f);
+
+    private readonly Dictionary<Mesh, Hologram> byMesh = new();
+    private readonly Action<Trackable?> onSelectedChanged;
+    private TargetSelector? boundSelector;
+
+    public LevelTargetHologram() => onSelectedChanged = SetTarget;
+
+    /// <summary>Holograms made from meshes so far.</summary>
+    public int MadeHolograms => byMesh.Count;
+
+    /// <summary>Shows the selections of the given selector from now on (none: shows nothing).</summary>
+    public void BindSelector(TargetSelector? selector)
+    {
+        if (boundSelector != null) boundSelector.onSelectedTargetChanged.RemoveListener(onSelectedChanged);
+        boundSelector = selector.IsAlive() ? selector : null;
+        targetSelector = boundSelector;
+        boundSelector?.onSelectedTargetChanged.AddListener(onSelectedChanged);
+        SetTarget(boundSelector?.SelectedTarget);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (boundSelector != null) boundSelector.onSelectedTargetChanged.RemoveListener(onSelectedChanged);
+    }
+
+    public override void Deactivate()
+    {
+        base.Deactivate();
+        // The hologram sits under the camera, outside this object.
+        if (hologramParent != null && hologramParent.SceneObject.ActiveSelf) hologramParent.SceneObject.SetActive(false);
+    }
+
+    public override void Activate()
+    {
+        base.Activate();
+        if (hologramParent != null && !hologramParent.SceneObject.ActiveSelf) hologramParent.SceneObject.SetActive(true);
+    }
+
+    public override void SetTarget(Trackable? target)
+    {
+        base.SetTarget(target);
+        if (target == null || target.IsDestroyed || target.TryGetVariable(hologramTemplateKey, out _)) return;
+        var made = HologramFor(target);
+        if (made != hologram) SetHologram(made);
+        if (made == null) return;
+        if (!made.SceneObject.ActiveSelf) made.SceneObject.SetActive(true);
+        SetColor(TeamColorOf(target));
+    }
+
+    private Color TeamColorOf(Trackable target)
+    {
+        var team = target.Team;
+        if (team == null) return defaultColor;
+        var c = team.DefaultColor;
+        for (int i = 0; i < teamColors.Count; i++)
+        {
+            if (teamColors[i].team == team) c = teamColors[i].color;
+        }
+        return c;
+    }
+
+    private Hologram? HologramFor(Trackable target)
+    {
+        var root = target.RootTransform ?? target.Transform;
+        var renderer = root.SceneObject.GetComponentInChildren<MeshRenderer>(true);
+        var mesh = renderer?.Mesh;
+        if (mesh == null || hologramParent == null) return null;
+        if (byMesh.TryGetValue(mesh, out var cached) && cached.IsAlive()) return cached;
+
+        var obj = hologramParent.SceneObject.CreateChild("Hologram " + mesh.Name);
+        var material = new Material(MaterialName, BlendMode.UnlitAdditive) { Color = baseColor };
+        material.SetColor(Material.RimColorName, baseColor);
+        material.SetColor(Material.OutlineColorName, baseColor);
+        material.SetFloat(Material.ScaleName, 1f);
+        MeshRenderer.AddTo(obj, mesh, material);
+        var made = obj.AddComponent<Hologram>();
+        made.bounds = mesh.Bounds;
+        byMesh[mesh] = made;
+        return made;
+    }
+}
