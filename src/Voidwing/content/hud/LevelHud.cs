@@ -60,6 +60,7 @@ public static class LevelHud
         binder.hudCamera = camera;
         binder.boostResource = assets.BoostResource;
         binder.shieldType = combat.Shield;
+        binder.radarZoom = RadarZoom;
 
         binder.hitFlash = AddHitFlash(root);
 

@@ -35,6 +35,9 @@ public class LevelHudBinder : Component
     public ResourceType? boostResource;
     public HealthType? shieldType;
 
+    /// <summary>Zoom of the radar display, set before the first frame.</summary>
+    public float radarZoom;
+
     /// <summary>Distance ahead of the ship at which the cursor marks the guns' aim.</summary>
     public float aimDistance = 400f;
 
@@ -56,6 +59,7 @@ public class LevelHudBinder : Component
     protected internal override void Start()
     {
         if (hudCamera.IsAlive()) manager?.SetHUDCamera(hudCamera);
+        radar?.SetZoom(radarZoom);
         agents = GameAgentManager.Instance;
         if (agents == null)
         {
@@ -84,6 +88,8 @@ public class LevelHudBinder : Component
         Weapons = root?.GetComponentInChildren<Weapons>(true);
         Health = root?.GetComponentInChildren<Health>(true);
         var rootTransform = Vehicle?.Transform;
+        // A radar that does not know its own ship would box it.
+        if (Tracker != null && Tracker.RootTransform == null) Tracker.RootTransform = rootTransform;
 
         if (targetBoxes != null)
         {

@@ -57,7 +57,11 @@ public class LevelTargetHologram : TargetHologramController
     public override void SetTarget(Trackable? target)
     {
         base.SetTarget(target);
-        if (target == null || target.IsDestroyed || target.TryGetVariable(hologramTemplateKey, out _)) return;
+        if (label != null && (target == null || target.IsDestroyed)) label.Value = "";
+        if (target == null || target.IsDestroyed) return;
+        // Without a label variable the trackable's own label names it.
+        if (label != null && !target.TryGetVariable(labelKey, out _)) label.Value = target.Label;
+        if (target.TryGetVariable(hologramTemplateKey, out _)) return;
         var made = HologramFor(target);
         if (made != hologram) SetHologram(made);
         if (made == null) return;
