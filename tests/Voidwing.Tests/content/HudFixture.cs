@@ -99,7 +99,7 @@ internal sealed class HudFixture : IDisposable
     }
 
     /// <summary>An enemy ship with a hull, a mesh and a locker (not locking until given a target).</summary>
-    public Enemy AddEnemy(string name, Vector3 position, Mesh? mesh = null)
+    public Enemy AddEnemy(string name, Vector3 position, Mesh? mesh = null, bool withHealth = true)
     {
         var root = new SceneObject(name);
         root.Transform.Position = position;
@@ -110,7 +110,7 @@ internal sealed class HudFixture : IDisposable
         enemy.Trackable.team = Combat.EnemyTeam;
         enemy.Trackable.trackableType = Combat.ShipType;
         enemy.Trackable.trackingBounds = Bounds.FromCenterSize(Vector3.Zero, new Vector3(8f, 4f, 10f));
-        enemy.Health = root.AddComponent<Health>();
+        if (withHealth) enemy.Health = root.AddComponent<Health>();
         enemy.Hull = root.CreateChild("Hull").AddComponent<Damageable>();
         enemy.Hull.healthType = Combat.Hull;
         MeshRenderer.AddTo(root.CreateChild("Model"), mesh ?? Assets.FighterMesh, new Material("Enemy"));
@@ -179,7 +179,7 @@ internal sealed class HudFixture : IDisposable
     {
         public SceneObject Root = null!;
         public Trackable Trackable = null!;
-        public Health Health = null!;
+        public Health? Health;
         public Damageable Hull = null!;
         public TargetLocker Locker = null!;
     }

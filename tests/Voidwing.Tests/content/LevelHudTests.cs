@@ -93,6 +93,20 @@ public class LevelHudTests
     }
 
     [Fact]
+    public void A_target_with_a_hull_damageable_but_no_health_still_shows_its_hull_bar()
+    {
+        using var rig = new HudFixture();
+        rig.SpawnPlayerShip();
+        var enemy = rig.AddEnemy("Bare", new Vector3(0f, 0f, 150f), withHealth: false);
+        enemy.Hull.Damage(30f, Vector3.Zero, null, null);
+        rig.Host.StepFrames(2);
+        var box = Assert.Single(rig.ActiveBoxes);
+        var fill = HudFixture.Child(box.SceneObject, "HullBar/Fill").GetComponent<Image>()!;
+        Assert.True(fill.SceneObject.ActiveSelf);
+        Assert.Equal(0.7f, fill.FillAmount, 3);
+    }
+
+    [Fact]
     public void The_selected_target_gets_the_lead_marker_and_its_hologram_in_team_colour()
     {
         using var rig = new HudFixture();
@@ -106,13 +120,13 @@ public class LevelHudTests
         rig.Host.StepFrames(2);
         var boxes = rig.ActiveBoxes;
         Assert.Equal(2, boxes.Length);
-        var selectedBox = boxes.Single(b => HudFixture.Child(b.SceneObject, "Selected").ActiveSelf);
+        var selectedBox = boxes.Single(b => HudFixture.Child(b.SceneObject, "Frame/Selected").ActiveSelf);
         Assert.Equal("0.3 KM", selectedBox.distanceText!.Text);
-        var marker = HudFixture.Child(selectedBox.SceneObject, "Lead0/Box");
+        var marker = HudFixture.Child(selectedBox.SceneObject, "Frame/Lead0/Box");
         Assert.True(marker.ActiveSelf);
         Assert.True(marker.GetComponent<RectTransform>()!.AnchoredPosition.X > 0f);
         var unselected = boxes.Single(b => b != selectedBox);
-        Assert.False(HudFixture.Child(unselected.SceneObject, "Lead0/Box").ActiveSelf);
+        Assert.False(HudFixture.Child(unselected.SceneObject, "Frame/Lead0/Box").ActiveSelf);
 
         var hologram = rig.Hud.hologram!;
         Assert.NotNull(hologram.hologram);
@@ -148,9 +162,9 @@ public class LevelHudTests
         rig.Host.StepFrame();
 
         var box = Assert.Single(rig.ActiveBoxes);
-        var lockObj = HudFixture.Child(box.SceneObject, "Locks/Lock0");
-        var rect = HudFixture.Child(box.SceneObject, "Locks/Lock0/Rect").GetComponent<RectTransform>()!;
-        var count = HudFixture.Child(box.SceneObject, "Locks/Count").GetComponent<Text>()!;
+        var lockObj = HudFixture.Child(box.SceneObject, "Frame/Locks/Lock0");
+        var rect = HudFixture.Child(box.SceneObject, "Frame/Locks/Lock0/Rect").GetComponent<RectTransform>()!;
+        var count = HudFixture.Child(box.SceneObject, "Frame/Locks/Count").GetComponent<Text>()!;
         Assert.Equal(LockState.Locking, ship.Locker.LockState);
         Assert.True(lockObj.ActiveSelf);
         Assert.Equal(new Vector2(28f, 28f), rect.OffsetMax);
@@ -179,7 +193,9 @@ public class LevelHudTests
         rig.Host.StepFrames(3);
 
         var radar = rig.Hud.radar!;
-        Assert.Equal(2000f, radar.radarDisplayRange, 1);
+        float range = ship.Tracker.Range * (1f - LevelHud.RadarZoom);
+        Assert.Equal(1500f, range, 1);
+        Assert.Equal(range, radar.radarDisplayRange, 1);
         RadarBlip[] Active(HUDRadarWidgetContainer c) => c.cachedComponents!.Where(x => x.sceneObject.ActiveSelf).Select(x => (RadarBlip)x.component!).ToArray();
         var ships = Active(radar.defaultRadarWidgetContainer!);
         var missiles = Active(radar.radarWidgetOverrides[0]);
@@ -195,7 +211,7 @@ public class LevelHudTests
         // Straight ahead at a quarter of the range: up the squashed display, on the plane.
         var p = ships[0].rectTransform!.AnchoredPosition;
         Assert.Equal(0f, p.X, 2);
-        Assert.Equal(0.25f * LevelHud.RadarRadius * 0.5f, p.Y, 2);
+        Assert.Equal(500f / range * LevelHud.RadarRadius * 0.5f, p.Y, 2);
         // The rock above the plane stands on a stalk whose foot is below it.
         var foot = rocks[0].foot;
         Assert.Null(foot); // rocks carry no stalk

@@ -25,8 +25,8 @@ public static class LevelHud
     /// <summary>Radius of the radar display in canvas units.</summary>
     public const float RadarRadius = 90f;
 
-    /// <summary>Part of the tracker range cut off on the radar: 10 km becomes 2 km.</summary>
-    public const float RadarZoom = 0.8f;
+    /// <summary>Part of the tracker range cut off on the radar: 10 km becomes 1.5 km.</summary>
+    public const float RadarZoom = 0.85f;
 
     public static readonly Vector3 HologramOffset = new(1.02f, 0.3f, 1.2f);
     public static readonly Color LockColor = new(1f, 0.62f, 0.15f, 1f);
@@ -129,7 +129,8 @@ public static class LevelHud
         var frame = UIFactory.CreateImage(root, "Frame", Color.White.WithAlpha(0.85f), Sprite.Frame(2f));
         frame.RaycastTarget = false;
         frame.RectTransform.Stretch();
-        var selected = UIFactory.CreateImage(root, "Selected", Color.White, Sprite.Frame(4f));
+        // Everything but the edge marker hangs under the frame, so an off-screen box shows the marker alone.
+        var selected = UIFactory.CreateImage(frame.SceneObject, "Selected", Color.White, Sprite.Frame(4f));
         selected.RaycastTarget = false;
         selected.RectTransform.Stretch(-5f);
 
@@ -175,7 +176,7 @@ public static class LevelHud
         box.offScreenUIObjects.Add(edge.SceneObject);
         box.selectedUIObjects.Add(selected.SceneObject);
 
-        var locks = UIFactory.CreateElement(root, "Locks").SceneObject.AddComponent<HUDTargetBox_LocksController>();
+        var locks = UIFactory.CreateElement(frame.SceneObject, "Locks").SceneObject.AddComponent<HUDTargetBox_LocksController>();
         locks.GetComponent<RectTransform>()!.Stretch();
         var count = UIFactory.CreateText(locks.SceneObject, "Count", "0", 12f, LockColor);
         count.RectTransform.AnchorMin = new Vector2(1f, 1f);
@@ -199,7 +200,7 @@ public static class LevelHud
         var leads = root.AddComponent<HUDTargetBox_LeadTargetBoxesController>();
         for (int i = 0; i < LeadMarkers; i++)
         {
-            var markerObject = UIFactory.CreateElement(root, "Lead" + i);
+            var markerObject = UIFactory.CreateElement(frame.SceneObject, "Lead" + i);
             markerObject.SizeDelta = Vector2.Zero;
             var marker = markerObject.SceneObject.AddComponent<HUDTargetBox_LeadTargetBoxController>();
             var ring = UIFactory.CreateImage(markerObject.SceneObject, "Box", HudColor, Sprite.Ring(2f));

@@ -16,6 +16,11 @@ public class LevelTargetHologram : TargetHologramController
     /// <summary>Colour of the hologram material before the team colour is applied.</summary>
     public Color baseColor = new(0.4f, 0.9f, 1f, 1f);
 
+    /// <summary>Strength of the hologram's body; the rim and outline carry the shape.</summary>
+    public float fillAlpha = 0.12f;
+
+    public float rimOpacity = 1.4f;
+
     private readonly Dictionary<Mesh, Hologram> byMesh = new();
     private readonly Action<Trackable?> onSelectedChanged;
     private TargetSelector? boundSelector;
@@ -69,6 +74,15 @@ public class LevelTargetHologram : TargetHologramController
         SetColor(TeamColorOf(target));
     }
 
+    /// <summary>Also tints the hologram's body, faintly, in the same colour.</summary>
+    public override void SetColor(Color c)
+    {
+        base.SetColor(c);
+        if (!setHologramColor || hologram == null) return;
+        var materials = hologram.Materials;
+        for (int i = 0; i < materials.Length; i++) materials[i].Color = c.WithAlpha(fillAlpha);
+    }
+
     private Color TeamColorOf(Trackable target)
     {
         var team = target.Team;
@@ -90,7 +104,8 @@ public class LevelTargetHologram : TargetHologramController
         if (byMesh.TryGetValue(mesh, out var cached) && cached.IsAlive()) return cached;
 
         var obj = hologramParent.SceneObject.CreateChild("Hologram " + mesh.Name);
-        var material = new Material(MaterialName, BlendMode.UnlitAdditive) { Color = baseColor };
+        var material = new Material(MaterialName, BlendMode.UnlitAdditive) { Color = baseColor.WithAlpha(fillAlpha) };
+        material.SetFloat(Material.RimOpacityName, rimOpacity);
         material.SetColor(Material.RimColorName, baseColor);
         material.SetColor(Material.OutlineColorName, baseColor);
         material.SetFloat(Material.ScaleName, 1f);

@@ -5,8 +5,8 @@ namespace Voidwing.Content;
 
 /// <summary>
 /// The health bar of a target box: the hull fraction of the boxed target's <see cref="Health"/>, found once per
-/// target (boxes keep their target from frame to frame while the tracker's list is stable). Hidden for a target
-/// without one, such as a missile or a rock.
+/// target (boxes keep their target from frame to frame while the tracker's list is stable), or, without a health,
+/// its first hull <see cref="Damageable"/>. Hidden for a target with neither, such as a missile or a rock.
 /// </summary>
 public class TargetBoxHullBar : Component
 {
@@ -15,6 +15,8 @@ public class TargetBoxHullBar : Component
 
     private Trackable? boxedTarget;
     private Health? health;
+    private Damageable? hull;
+    private readonly List<Damageable> found = new();
     private readonly Action<Trackable> onBoxUpdated;
 
     public TargetBoxHullBar() => onBoxUpdated = Set;
@@ -33,11 +35,26 @@ public class TargetBoxHullBar : Component
         {
             boxedTarget = target;
             health = FindHealth(target);
+            hull = health == null ? FindHull(target) : null;
         }
         if (!bar.IsAlive()) return;
-        bool show = health.IsAlive();
+        bool show = health.IsAlive() || hull.IsAlive();
         if (bar!.SceneObject.ActiveSelf != show) bar.SceneObject.SetActive(show);
-        if (show) bar.FillAmount = Mathx.Clamp01(health!.GetCurrentHealthFractionByType(hullType));
+        if (!show) return;
+        float fraction = health.IsAlive() ? health!.GetCurrentHealthFractionByType(hullType) : hull!.CurrentHealthFraction;
+        bar.FillAmount = Mathx.Clamp01(fraction);
+    }
+
+    private Damageable? FindHull(Trackable? target)
+    {
+        if (!target.IsAlive()) return null;
+        found.Clear();
+        (target!.RootTransform ?? target.Transform).SceneObject.GetComponentsInChildren(found, true);
+        for (int i = 0; i < found.Count; i++)
+        {
+            if (hullType == null || found[i].HealthType == hullType) return found[i];
+        }
+        return null;
     }
 
     private static Health? FindHealth(Trackable? target)
