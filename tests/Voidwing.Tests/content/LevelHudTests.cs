@@ -43,6 +43,11 @@ public class LevelHudTests
         Assert.Equal(new[] { tracker }, hud.targetBoxes!.trackers);
         Assert.Contains(tracker, hud.radar!.trackers);
 
+        // It carries no health or containers: those bars are hidden, not shown empty.
+        Assert.False(hud.hullBar!.SceneObject.ActiveSelf);
+        Assert.False(hud.boostBar!.SceneObject.ActiveSelf);
+        Assert.False(hud.ammoBar!.SceneObject.ActiveSelf);
+
         // Destroyed: the HUD lets go of it.
         host.Engine.Destroy(replacement);
         host.StepFrames(2);

@@ -115,14 +115,19 @@ public class LevelHudBinder : Component
             if (hudCamera.IsAlive()) hologram.orientationReference = hudCamera!.Transform;
             hologram.BindSelector(SelectorOf(Weapons, Tracker));
         }
-        if (hullBar != null) hullBar.health = Health;
+        if (hullBar != null)
+        {
+            hullBar.health = Health;
+            ShowBar(hullBar, Health != null);
+        }
         if (shieldBar != null)
         {
             shieldBar.health = Health;
-            bool hasShield = Health != null && Health.GetMaxHealthByType(shieldType) > 0f;
-            if (shieldBar.SceneObject.ActiveSelf != hasShield) shieldBar.SceneObject.SetActive(hasShield);
+            ShowBar(shieldBar, Health != null && Health.GetMaxHealthByType(shieldType) > 0f);
         }
         BindResources(root);
+        if (boostBar != null) ShowBar(boostBar, boostBar.container != null);
+        if (ammoBar != null) ShowBar(ammoBar, ammoBar.container != null);
         if (hitFlash != null && root != null)
         {
             root.GetComponentsInChildren(connected, true);
@@ -139,6 +144,13 @@ public class LevelHudBinder : Component
     {
         var selector = Selector;
         if (selector.IsAlive()) selector!.Cycle(forward);
+    }
+
+    /// <summary>A bar for something the ship does not carry is hidden rather than shown empty.</summary>
+    private static void ShowBar(UIFillBarController bar, bool show)
+    {
+        if (show) bar.Show();
+        else bar.Hide();
     }
 
     private static TargetSelector? SelectorOf(Weapons? weapons, Tracker? tracker)
