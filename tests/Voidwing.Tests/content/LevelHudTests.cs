@@ -65,7 +65,7 @@ public class LevelHudTests
 
         var box = Assert.Single(rig.ActiveBoxes);
         Assert.Equal("150 M", box.distanceText!.Text);
-        var fill = HudFixture.Child(box.SceneObject, "HullBar/Fill").GetComponent<Image>()!;
+        var fill = HudFixture.Child(box.SceneObject, "Frame/HullBar/Fill").GetComponent<Image>()!;
         Assert.Equal(1f, fill.FillAmount, 3);
         AssertColor(rig.Combat.EnemyTeam.DefaultColor, ImageColor(box.SceneObject, "Frame"));
 
@@ -91,7 +91,7 @@ public class LevelHudTests
         var rock = rig.AddRock(new Vector3(20f, 0f, 200f));
         rig.Host.StepFrames(2);
         var box = Assert.Single(rig.ActiveBoxes);
-        Assert.False(HudFixture.Child(box.SceneObject, "HullBar/Fill").ActiveSelf);
+        Assert.False(HudFixture.Child(box.SceneObject, "Frame/HullBar").ActiveSelf);
         rock.SceneObject.SetActive(false);
         rig.Host.StepFrames(2);
         Assert.Empty(rig.ActiveBoxes);
@@ -106,8 +106,8 @@ public class LevelHudTests
         enemy.Hull.Damage(30f, Vector3.Zero, null, null);
         rig.Host.StepFrames(2);
         var box = Assert.Single(rig.ActiveBoxes);
-        var fill = HudFixture.Child(box.SceneObject, "HullBar/Fill").GetComponent<Image>()!;
-        Assert.True(fill.SceneObject.ActiveSelf);
+        var fill = HudFixture.Child(box.SceneObject, "Frame/HullBar/Fill").GetComponent<Image>()!;
+        Assert.True(HudFixture.Child(box.SceneObject, "Frame/HullBar").ActiveSelf);
         Assert.Equal(0.7f, fill.FillAmount, 3);
     }
 

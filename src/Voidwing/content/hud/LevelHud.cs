@@ -141,7 +141,7 @@ public static class LevelHud
         distance.RectTransform.AnchoredPosition = new Vector2(0f, -24f);
         box.distanceText = distance.SceneObject.AddComponent<KovText>();
 
-        var hullBack = UIFactory.CreateImage(root, "HullBar", Dim);
+        var hullBack = UIFactory.CreateImage(frame.SceneObject, "HullBar", Dim);
         hullBack.RaycastTarget = false;
         hullBack.RectTransform.AnchorMin = new Vector2(0f, 1f);
         hullBack.RectTransform.AnchorMax = new Vector2(1f, 1f);
@@ -154,6 +154,7 @@ public static class LevelHud
         hullFill.RectTransform.Stretch();
         var hullBar = root.AddComponent<TargetBoxHullBar>();
         hullBar.bar = hullFill;
+        hullBar.barRoot = hullBack.SceneObject;
         hullBar.hullType = hull;
 
         var edge = UIFactory.CreateImage(root, "OffScreen", Color.White, Sprite.Circle());
@@ -172,7 +173,6 @@ public static class LevelHud
         box.targetBoxColorManager = colors;
         box.onScreenUIObjects.Add(frame.SceneObject);
         box.onScreenUIObjects.Add(distance.SceneObject);
-        box.onScreenUIObjects.Add(hullBack.SceneObject);
         box.offScreenUIObjects.Add(edge.SceneObject);
         box.selectedUIObjects.Add(selected.SceneObject);
 

@@ -11,6 +11,10 @@ namespace Voidwing.Content;
 public class TargetBoxHullBar : Component
 {
     public Image? bar;
+
+    /// <summary>What is shown or hidden with the bar (its background); the bar's own object when none.</summary>
+    public SceneObject? barRoot;
+
     public HealthType? hullType;
 
     private Trackable? boxedTarget;
@@ -39,10 +43,11 @@ public class TargetBoxHullBar : Component
         }
         if (!bar.IsAlive()) return;
         bool show = health.IsAlive() || hull.IsAlive();
-        if (bar!.SceneObject.ActiveSelf != show) bar.SceneObject.SetActive(show);
+        var shown = barRoot ?? bar!.SceneObject;
+        if (shown.ActiveSelf != show) shown.SetActive(show);
         if (!show) return;
         float fraction = health.IsAlive() ? health!.GetCurrentHealthFractionByType(hullType) : hull!.CurrentHealthFraction;
-        bar.FillAmount = Mathx.Clamp01(fraction);
+        bar!.FillAmount = Mathx.Clamp01(fraction);
     }
 
     private Damageable? FindHull(Trackable? target)
