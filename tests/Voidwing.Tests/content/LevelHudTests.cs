@@ -130,6 +130,8 @@ public class LevelHudTests
         var marker = HudFixture.Child(selectedBox.SceneObject, "Frame/Lead0/Box");
         Assert.True(marker.ActiveSelf);
         Assert.True(marker.GetComponent<RectTransform>()!.AnchoredPosition.X > 0f);
+        var line = HudFixture.Child(selectedBox.SceneObject, "Frame/Lead0/Box/Line").GetComponent<RectTransform>()!;
+        Assert.Equal(marker.GetComponent<RectTransform>()!.AnchoredPosition.Length(), line.SizeDelta.X, 2);
         var unselected = boxes.Single(b => b != selectedBox);
         Assert.False(HudFixture.Child(unselected.SceneObject, "Frame/Lead0/Box").ActiveSelf);
 

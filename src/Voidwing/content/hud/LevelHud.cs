@@ -209,7 +209,12 @@ public static class LevelHud
             var dot = UIFactory.CreateImage(ring.SceneObject, "Dot", HudColor, Sprite.Circle());
             dot.RaycastTarget = false;
             dot.RectTransform.SizeDelta = new Vector2(4f, 4f);
+            // Under the marker, so it hides with it.
+            var line = UIFactory.CreateImage(ring.SceneObject, "Line", HudColor.WithAlpha(0.45f));
+            line.RaycastTarget = false;
+            line.RectTransform.SizeDelta = new Vector2(0f, 1.5f);
             marker.box = ring;
+            marker.line = line;
             leads.leadTargetBoxes.Add(marker);
         }
         box.leadTargetBoxesController = leads;
