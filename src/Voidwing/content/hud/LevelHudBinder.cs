@@ -46,7 +46,17 @@ public class LevelHudBinder : Component
     private readonly Action<Vehicle?> onFocusedVehicleChanged;
     private GameAgentManager? agents;
 
-    public LevelHudBinder() => onFocusedVehicleChanged = Bind;
+    private bool rebindPending;
+
+    public LevelHudBinder() => onFocusedVehicleChanged = OnFocusedVehicleChanged;
+
+    /// <summary>Binds at once and again after the frame's updates: a ship entered as it spawns reports its modules
+    /// (guns, shields) only before its first frame.</summary>
+    private void OnFocusedVehicleChanged(Vehicle? vehicle)
+    {
+        Bind(vehicle);
+        rebindPending = true;
+    }
 
     public Vehicle? Vehicle { get; private set; }
 
@@ -68,7 +78,7 @@ public class LevelHudBinder : Component
         }
         agents.onFocusedVehicleChanged.AddListener(onFocusedVehicleChanged);
         var agent = agents.FocusedGameAgent;
-        if (agent != null && agent.IsInVehicle) Bind(agent.Vehicle);
+        if (agent != null && agent.IsInVehicle) OnFocusedVehicleChanged(agent.Vehicle);
     }
 
     protected internal override void OnDestroy() => agents?.onFocusedVehicleChanged.RemoveListener(onFocusedVehicleChanged);
@@ -195,6 +205,8 @@ public class LevelHudBinder : Component
     protected internal override void LateUpdate()
     {
         if (Vehicle != null && !Vehicle.IsAlive()) Bind(null);
+        else if (rebindPending) Bind(Vehicle);
+        rebindPending = false;
         PlaceCursor();
     }
 
