@@ -33,6 +33,11 @@ internal sealed unsafe class RenderProgram : IDisposable
         FlatShading = GetShaderLocation(shader, "flatShading");
         BoundsMin = GetShaderLocation(shader, "boundsMin");
         BoundsSize = GetShaderLocation(shader, "boundsSize");
+        OutlineColor = GetShaderLocation(shader, "outlineColor");
+        HologramScale = GetShaderLocation(shader, "hologramScale");
+        EffectCount = GetShaderLocation(shader, "effectCount");
+        EffectPosition = GetShaderLocation(shader, "effectPosition");
+        EffectColor = GetShaderLocation(shader, "effectColor");
         Material = LoadMaterialDefault();
         Material.Shader = shader;
     }
@@ -56,6 +61,11 @@ internal sealed unsafe class RenderProgram : IDisposable
     public int FlatShading { get; }
     public int BoundsMin { get; }
     public int BoundsSize { get; }
+    public int OutlineColor { get; }
+    public int HologramScale { get; }
+    public int EffectCount { get; }
+    public int EffectPosition { get; }
+    public int EffectColor { get; }
 
     public static RenderProgram Load(bool lit, bool instanced, bool fill = false)
     {

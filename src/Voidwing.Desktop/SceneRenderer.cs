@@ -32,6 +32,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] pointPositions = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[Shaders.MaxPointLights];
     private readonly Vector4[] planes = new Vector4[6];
+    private const int EffectSlots = PMaterial.EffectColorCount;
+    private static readonly string[] EffectPositionNames = Enumerable.Range(0, EffectSlots).Select(i => "_EffectPosition" + i).ToArray();
+    private readonly Vector4[] effectPositions = new Vector4[EffectSlots];
+    private readonly Vector4[] effectColors = new Vector4[EffectSlots];
     private readonly Ribbon ribbon = new();
     private readonly Dictionary<InstancedMeshRenderer, InstanceCache> instanceCaches = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(PMesh mesh, PMaterial material), Batch> batches = new();
@@ -231,6 +235,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLights(lit, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
         SetLights(litInstanced, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
         SetLights(litFill, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
+        unlit.Set(unlit.ViewPosition, eye);
+        unlitInstanced.Set(unlitInstanced.ViewPosition, eye);
+        unlitFill.Set(unlitFill.ViewPosition, eye);
     }
 
     private void SetLights(RenderProgram p, Vector3 ambient, Vector3 dir, Vector3 sunColor, int points, Vector3 eye)
@@ -463,22 +470,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles += mesh.TriangleCount * count;
     }
 
-    private static void ApplyMaterial(RenderProgram p, PMaterial mat, PMesh mesh)
+    private void ApplyMaterial(RenderProgram p, PMaterial mat, PMesh mesh)
     {
         p.SetColor(mat.Color);
         p.Set(p.FillAmount, mat.GetFloat(PMaterial.FillAmountName));
         p.Set(p.BoundsMin, mesh.Bounds.Min);
         p.Set(p.BoundsSize, mesh.Bounds.Size);
+        p.Set(p.RimColor, mat.GetVector(PMaterial.RimColorName));
+        p.Set(p.RimOpacity, mat.GetFloat(PMaterial.RimOpacityName));
         if (p.Lit)
         {
-            p.Set(p.RimColor, mat.GetVector(PMaterial.RimColorName));
-            p.Set(p.RimOpacity, mat.GetFloat(PMaterial.RimOpacityName));
             p.Set(p.FlatShading, mat.GetFloat(PMaterial.FlatShadingName));
         }
         else
         {
             p.Set(p.Tint, mat.GetVector(PMaterial.TintColorName));
+            p.Set(p.OutlineColor, mat.GetVector(PMaterial.OutlineColorName));
+            p.Set(p.HologramScale, mat.GetFloat(PMaterial.ScaleName));
         }
+        ApplyEffects(p, mat);
+    }
+
+    /// <summary>Uploads the shield hit slots; a material with no lit slot sends only a count of 0.</summary>
+    private void ApplyEffects(RenderProgram p, PMaterial mat)
+    {
+        int count = 0;
+        for (int i = 0; i < EffectSlots; i++)
+        {
+            Vector4 c = mat.GetVector(PMaterial.EffectColorName(i));
+            effectColors[i] = c;
+            effectPositions[i] = mat.GetVector(EffectPositionNames[i]);
+            if (c.LengthSquared() > 1e-8f) count = i + 1;
+        }
+        p.Set(p.EffectCount, count);
+        if (count == 0) return;
+        p.SetArray(p.EffectPosition, effectPositions, count);
+        p.SetArray(p.EffectColor, effectColors, count);
     }
 
     private static Color MaterialTint(Renderer r)

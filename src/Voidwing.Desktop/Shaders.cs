@@ -36,6 +36,33 @@ internal static class Shaders
         }
         """;
 
+
+    /// <summary>Hit ripples of an energy shield: up to ten slots, each a position in the mesh's local space with its age
+    /// in w and a colour whose strength is its size; a ring runs out from the hit and a glow sits on it, both fading.</summary>
+    private const string EffectsBlock = """
+        uniform int effectCount;
+        uniform vec4 effectPosition[10];
+        uniform vec4 effectColor[10];
+        vec3 shieldEffects(vec3 p, vec3 size)
+        {
+            vec3 sum = vec3(0.0);
+            float extent = max(length(size), 1e-3);
+            for (int i = 0; i < effectCount; i++)
+            {
+                vec4 c = effectColor[i];
+                if (dot(c, c) < 1e-8) continue;
+                float d = distance(p, effectPosition[i].xyz) / extent;
+                float age = max(effectPosition[i].w, 0.0);
+                float ring = age * 0.9;
+                float width = 0.05 + age * 0.05;
+                float wave = exp(-pow((d - ring) / width, 2.0));
+                float glow = exp(-d * d / 0.01);
+                sum += c.rgb * c.a * (wave + glow) * 0.6;
+            }
+            return sum;
+        }
+        """;
+
     public const string LitFragment = """
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -56,6 +83,7 @@ internal static class Shaders
         uniform vec3 boundsMin;
         uniform vec3 boundsSize;
         out vec4 finalColor;
+        EFFECTS
         void main()
         {
         #ifdef FILL
@@ -87,7 +115,8 @@ internal static class Shaders
             }
             vec4 base = fragColor * colDiffuse;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * rimOpacity;
-            finalColor = vec4(base.rgb * light + specular + rimColor.rgb * rim, base.a);
+            vec3 ripples = shieldEffects(localPosition, boundsSize);
+            finalColor = vec4(base.rgb * light + specular + rimColor.rgb * rim + ripples, min(1.0, base.a + length(ripples)));
         }
         """;
 
@@ -101,18 +130,39 @@ internal static class Shaders
         uniform float fillAmount;
         uniform vec3 boundsMin;
         uniform vec3 boundsSize;
+        uniform vec3 viewPosition;
+        uniform vec4 rimColor;
+        uniform float rimOpacity;
+        uniform vec4 outlineColor;
+        uniform float hologramScale;
         out vec4 finalColor;
+        EFFECTS
         void main()
         {
         #ifdef FILL
             if ((localPosition.x - boundsMin.x) / max(boundsSize.x, 1e-5) > fillAmount) discard;
         #endif
-            finalColor = fragColor * colDiffuse * tintColor;
+            vec4 base = fragColor * colDiffuse * tintColor;
+            vec3 v = normalize(viewPosition - fragPosition);
+            vec3 n = normalize(fragNormal);
+            float facing = abs(dot(n, v));
+            // Rim glow toward the silhouette (shields, holograms).
+            float rim = pow(1.0 - facing, 2.0) * rimOpacity;
+            // Hologram outline: a bright silhouette edge plus scan bands a fixed on-screen size apart whatever the
+            // model's scale ("_Scale" undoes the shrink to hologram size).
+            float edge = smoothstep(0.55, 0.9, 1.0 - facing);
+            float band = step(0.6, fract(localPosition.y * hologramScale * 160.0));
+            vec3 outline = outlineColor.rgb * outlineColor.a * (edge + band * 0.35);
+            vec3 ripples = shieldEffects(localPosition, boundsSize);
+            vec3 extra = rimColor.rgb * rim + outline + ripples;
+            // Same result as before for plain materials, under either blend: the extras ride on a raised alpha.
+            float a = clamp(max(base.a, max(extra.r, max(extra.g, extra.b))), 1e-4, 1.0);
+            finalColor = vec4((base.rgb * base.a + extra) / a, a);
         }
         """;
 
     /// <summary>A shader source: INSTANCED reads per-instance matrices; FILL cuts the mesh at "_FillAmount" along its x extent
     /// (kept out of the other variants because a discard stops the rasteriser from testing depth before shading).</summary>
     public static string Build(string body, bool instanced, bool fill)
-        => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (fill ? "#define FILL\n" : "") + body;
+        => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (fill ? "#define FILL\n" : "") + body.Replace("EFFECTS", EffectsBlock);
 }

@@ -77,7 +77,7 @@ internal sealed unsafe class UIRenderer
         if (shown.Width <= 0f || shown.Height <= 0f) return;
         if (!AxisAligned(m))
         {
-            DrawQuad(m, shown, c);
+            DrawTurnedShape(m, shown, sprite, c);
             return;
         }
         bool clip = img.Type == ImageType.Filled && sprite != null && sprite.Shape != SpriteShape.Rectangle;
@@ -125,6 +125,51 @@ internal sealed unsafe class UIRenderer
 
     private static Rectangle Inset(Rectangle s, float d)
         => new(s.X + d, s.Y + d, MathF.Max(0f, s.Width - 2f * d), MathF.Max(0f, s.Height - 2f * d));
+
+    private const int TurnedCircleSegments = 32;
+
+    /// <summary>A rotated element keeps its sprite's shape: frames as four edge strips, circles and rings as polygons.</summary>
+    private static void DrawTurnedShape(in Matrix3x2 m, PRect r, Sprite? sprite, Raylib_cs.Color c)
+    {
+        float border = sprite?.BorderWidth ?? 0f;
+        if (sprite?.Shape == SpriteShape.Circle)
+        {
+            Vector2 center = r.Center, half = r.Size * 0.5f;
+            Vector2 inner = border > 0f ? Vector2.Max(Vector2.Zero, half - new Vector2(border)) : Vector2.Zero;
+            Vector2 sc = Vector2.Transform(center, m);
+            for (int i = 0; i < TurnedCircleSegments; i++)
+            {
+                float a0 = MathF.Tau * i / TurnedCircleSegments, a1 = MathF.Tau * (i + 1) / TurnedCircleSegments;
+                var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+                var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+                Vector2 o0 = Vector2.Transform(center + d0 * half, m), o1 = Vector2.Transform(center + d1 * half, m);
+                if (border <= 0f)
+                {
+                    DrawTriangle(sc, o0, o1, c);
+                    continue;
+                }
+                Vector2 i0 = Vector2.Transform(center + d0 * inner, m), i1 = Vector2.Transform(center + d1 * inner, m);
+                DrawQuadPoints(o0, o1, i1, i0, c);
+            }
+            return;
+        }
+        if (border <= 0f || border * 2f >= MathF.Min(r.Width, r.Height))
+        {
+            DrawQuad(m, r, c);
+            return;
+        }
+        DrawQuad(m, new PRect(r.XMin, r.YMax - border, r.Width, border), c);
+        DrawQuad(m, new PRect(r.XMin, r.YMin, r.Width, border), c);
+        DrawQuad(m, new PRect(r.XMin, r.YMin + border, border, r.Height - 2f * border), c);
+        DrawQuad(m, new PRect(r.XMax - border, r.YMin + border, border, r.Height - 2f * border), c);
+    }
+
+    /// <summary>Face culling is off while the canvases draw, so either winding shows.</summary>
+    private static void DrawQuadPoints(Vector2 a, Vector2 b, Vector2 d, Vector2 e, Raylib_cs.Color c)
+    {
+        DrawTriangle(a, b, d, c);
+        DrawTriangle(a, d, e, c);
+    }
 
     private static void DrawQuad(in Matrix3x2 m, PRect r, Raylib_cs.Color c)
     {

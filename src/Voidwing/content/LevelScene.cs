@@ -49,6 +49,7 @@ public static class LevelScene
 
         var touch = TouchControlsLayout.Build(scene, controls);
         level.MobileUI = touch.Canvas.SceneObject;
+        LevelHud.Build(scene, assets, rig.mainCamera!, controls.SceneObject.Transform.Parent!.SceneObject, touch);
         LevelInterfaceLayout.Build(scene, level);
         var settings = engine.Services.Get<ScriptedFlightSettings>();
         if (settings != null)

@@ -18,6 +18,10 @@ public static class TouchControlsLayout
     private static readonly Color MissileColor = new(1f, 0.7f, 0.2f, 0.5f);
     private static readonly Color BoostColor = new(0.3f, 0.75f, 1f, 0.5f);
     private static readonly Color CameraColor = new(1f, 1f, 1f, 0.3f);
+    private static readonly Color TargetColor = new(0.55f, 0.85f, 1f, 0.35f);
+
+    /// <summary>Name of the button that cycles the selected target; the HUD wires its action.</summary>
+    public const string CycleTargetName = "CycleTarget";
 
     public static TouchControls Build(Scene scene, MobileSpacefighterControls controls)
     {
@@ -56,8 +60,23 @@ public static class TouchControlsLayout
         cameraView.RectTransform.Place(bottomRight, new Vector2(84f, 84f), new Vector2(-318f, 200f));
         cameraView.onClick.AddListener(() => controls.CycleCameraView(true));
 
+        var cycleTarget = UIFactory.CreateButton(root, CycleTargetName, "TGT", TargetColor, Sprite.Circle(), 18f);
+        cycleTarget.RectTransform.Place(bottomRight, new Vector2(84f, 84f), new Vector2(-318f, 310f));
+
         scene.Add(root);
         return new TouchControls(canvas, stick, throttle, boost, guns, missiles, cameraView);
+    }
+
+    /// <summary>The target-cycle button of a built touch interface; none when it is missing.</summary>
+    public static Button? CycleTargetButton(TouchControls touch)
+    {
+        var t = touch.Canvas.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.Name == CycleTargetName) return child.GetComponent<Button>();
+        }
+        return null;
     }
 
     private static HoldButton RoundHoldButton(SceneObject parent, string name, string label, float size, Color color, Vector2 anchor, Vector2 offset, float fontSize)

@@ -71,6 +71,35 @@ public class HUDWidgetTests
     }
 
     [Fact]
+    public void OnACanvasTheLeadMarkerLineRunsFromTheBoxCentreToTheMarkerByAnchoredPosition()
+    {
+        using var host = Host(out var scene);
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var box = canvas.CreateChild("Box");
+        box.AddComponent<RectTransform>();
+        var marker = box.CreateChild("Marker").AddComponent<HUDTargetBox_LeadTargetBoxController>();
+        marker.box = marker.SceneObject.CreateChild("MarkerBox").AddComponent<Image>();
+        marker.line = marker.box.SceneObject.CreateChild("Line").AddComponent<Image>();
+        marker.line.RectTransform.SizeDelta = new Vector2(1f, 2f);
+        scene.Add(canvas);
+        marker.box.RectTransform.AnchoredPosition = new Vector2(30f, 40f);
+
+        marker.UpdateLeadTargetBox();
+
+        // The line sits under the marker image, so it hides with it and reaches back half the way to the centre.
+        Assert.Equal(new Vector2(-15f, -20f), marker.line.RectTransform.AnchoredPosition);
+        Assert.Equal(new Vector2(50f, 2f), marker.line.RectTransform.SizeDelta);
+        Vector3 along = Vector3.Transform(Vector3.UnitX, marker.line.Transform.LocalRotation);
+        Assert.Equal(0.6f, along.X, 3);
+        Assert.Equal(0.8f, along.Y, 3);
+
+        marker.box.RectTransform.AnchoredPosition = Vector2.Zero;
+        marker.UpdateLeadTargetBox();
+        Assert.Equal(0f, marker.line.RectTransform.SizeDelta.X);
+    }
+
+    [Fact]
     public void ParentToCameraPlacesTheComponentAtItsOffset()
     {
         using var host = Host(out var scene);
