@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelm.CameraSystem;
 using Kelm.Corvane;
 using Kelm.Effects;
+using Kelm.Pooling;
 using Voidwing.Platform;
 
 namespace Voidwing.Content;
@@ -37,11 +38,14 @@ public static class LevelScene
         agents.onFocusedGameAgentDied.AddListener(level.LosePanel);
         AddSun(scene);
         scene.CreateObject("RumbleManager").AddComponent<KovRumbleManager>();
+        scene.CreateObject("PoolManager").AddComponent<PoolManager>();
+        scene.CreateObject("TrackableSceneManager").AddComponent<TrackableSceneManager>();
 
         var catalogue = scene.CreateObject("ItemManager").AddComponent<PlayerItemManager>();
         foreach (var ship in assets.Ships) catalogue.vehicles.Add(ship.Template);
 
         var controls = AddPilot(scene);
+        controls.SceneObject.GetComponentInParent<GameAgent>()!.team = assets.Combat.PlayerTeam;
         var rig = AddCameraRig(scene, assets);
         controls.cameraEntity = rig;
         AddSpawner(scene, catalogue);
@@ -49,6 +53,7 @@ public static class LevelScene
         var touch = TouchControlsLayout.Build(scene, controls);
         level.MobileUI = touch.Canvas.SceneObject;
         LevelInterfaceLayout.Build(scene, level);
+        CooldownPanel.Build(scene);
         var settings = engine.Services.Get<ScriptedFlightSettings>();
         if (settings != null)
         {
@@ -100,7 +105,9 @@ public static class LevelScene
         stars.Seed = 21;
         cameraObject.AddComponent<AudioListener>();
         // Engine and boost rumbles shake the camera a little.
-        cameraObject.AddComponent<RumbleShaker>().shakenTransform = cameraObject.Transform;
+        var shaker = cameraObject.AddComponent<RumbleShaker>();
+        shaker.shakenTransform = cameraObject.Transform;
+        shaker.maxShake = 0.15f;
 
         var rig = rigObject.AddComponent<VehicleCamera>();
         rig.mainCamera = camera;

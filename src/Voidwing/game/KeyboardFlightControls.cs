@@ -3,7 +3,7 @@ using Voidwing.Platform;
 /// <summary>
 /// Desktop convenience for the touch flight controls: keys call the same operations the on-screen widgets call.
 /// W/S move the throttle (and the throttle slider with it), A/D roll (or yaw), Shift boosts, C cycles the camera
-/// view, Space fires the guns and F the missiles.
+/// view, Space or the left mouse button fires the guns and F or the right mouse button the missiles.
 /// </summary>
 [ExecutionOrder(-10)]
 public class KeyboardFlightControls : Component
@@ -31,8 +31,15 @@ public class KeyboardFlightControls : Component
     public KeyCode gunsKey = KeyCode.Space;
     public KeyCode missilesKey = KeyCode.F;
 
+    /// <summary>Mouse buttons that fire as well (0 left, 1 right); -1 for none.</summary>
+    public int gunsMouseButton;
+    public int missilesMouseButton = 1;
+
     public int gunsTriggerIndex;
     public int missilesTriggerIndex = 1;
+
+    private bool gunsHeld;
+    private bool missilesHeld;
 
     private bool lateralHeld;
     private bool yawAxisWritten;
@@ -53,10 +60,17 @@ public class KeyboardFlightControls : Component
 
         if (input.GetKeyDown(cameraViewKey)) c.CycleCameraView(true);
 
-        if (input.GetKeyDown(gunsKey)) c.StartTriggeringAtIndex(gunsTriggerIndex);
-        if (input.GetKeyUp(gunsKey)) c.StopTriggeringAtIndex(gunsTriggerIndex);
-        if (input.GetKeyDown(missilesKey)) c.StartTriggeringAtIndex(missilesTriggerIndex);
-        if (input.GetKeyUp(missilesKey)) c.StopTriggeringAtIndex(missilesTriggerIndex);
+        gunsHeld = UpdateTrigger(c, input, gunsKey, gunsMouseButton, gunsTriggerIndex, gunsHeld);
+        missilesHeld = UpdateTrigger(c, input, missilesKey, missilesMouseButton, missilesTriggerIndex, missilesHeld);
+    }
+
+    // Either the key or the mouse button holds the trigger; it starts when the first goes down and stops when both are up.
+    private static bool UpdateTrigger(MobileSpacefighterControls c, InputState input, KeyCode key, int mouseButton, int index, bool wasHeld)
+    {
+        bool held = input.GetKey(key) || (mouseButton >= 0 && input.GetMouseButton(mouseButton));
+        if (held && !wasHeld) c.StartTriggeringAtIndex(index);
+        else if (!held && wasHeld) c.StopTriggeringAtIndex(index);
+        return held;
     }
 
     private void UpdateThrottle(MobileSpacefighterControls c, InputState input)
