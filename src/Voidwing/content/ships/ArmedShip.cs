@@ -242,9 +242,10 @@ public static class ArmedShip
         var obj = module.SceneObject;
         module.moduleType = combat.ShieldModule;
 
-        // A destroyed damageable deactivates its parent: the core holds only the shield's health.
+        // A destroyed damageable deactivates its parent: the core holds only the shield's health, so a collapsed
+        // shield leaves the module (its recharger and restorer) running.
         var core = obj.CreateChild("Core");
-        var shield = core.AddComponent<Damageable>();
+        var shield = core.CreateChild("Generator").AddComponent<Damageable>();
         shield.damageableID = "Shield";
         shield.healthType = combat.Shield;
         shield.healthCapacity = loadout.Shield;
