@@ -61,7 +61,7 @@ public sealed class ShipDesign
             BoostForces = new Vector3(900f, 900f, 1000f),
             Loadout = new ShipLoadout
             {
-                Hull = 480f, Shield = 240f, ShieldRecharge = 40f, GunDamage = 11f, GunInterval = 0.1f, HeatPerShot = 1.6f,
+                Hull = 480f, Shield = 240f, ShieldRecharge = 40f, GunDamage = 11f, GunInterval = 0.1f, HeatPerShot = 1.6f, GunCooling = 22f,
                 Guns = new[] { new Vector3(2.6f, -0.1f, 1.2f), new Vector3(-2.6f, -0.1f, 1.2f), new Vector3(3.5f, -0.1f, 0.3f), new Vector3(-3.5f, -0.1f, 0.3f) },
                 Missiles = 8, MissileDamage = 140f, PowerPlant = true,
             },

@@ -228,4 +228,37 @@ public class ArmedShipTests
         Assert.True(player.GunShotsFired > before + 20, "still firing");
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void The_heavy_ships_power_plant_feeds_its_engines_guns_and_shield()
+    {
+        using var arena = new CombatArena();
+        int heavy = ShipDesign.Catalogue.ToList().FindIndex(d => d.Loadout.PowerPlant);
+        var design = ShipDesign.Catalogue[heavy];
+        var parts = arena.SpawnPlayer(heavy);
+        var power = parts.power!;
+        var engines = (PoweredVehicleEngines3D)parts.SceneObject.GetComponent<VehicleEngines3D>()!;
+        arena.Host.StepFrame();
+        // At the default share the plant gives the design's engine forces.
+        Assert.Equal(design.MovementForces.Z, engines.maxMovementForces.Z, 0);
+        Assert.True(parts.gunUnits.TrueForAll(u => u.usePower && u.power == power));
+
+        float weapons = power.GetStoredPower(PoweredSubsystemType.Weapons);
+        parts.triggerables!.StartTriggeringAtIndex(ArmedShip.GunTriggerIndex);
+        arena.Host.StepFrames(2);
+        parts.triggerables.StopTriggeringAtIndex(ArmedShip.GunTriggerIndex);
+        Assert.True(power.GetStoredPower(PoweredSubsystemType.Weapons) < weapons);
+
+        // Without plant output and with an empty health store the shield cannot recharge; with output it does.
+        parts.shield!.Damage(100f, parts.SceneObject.Transform.Position, null, null);
+        float output = power.powerPlant!.output;
+        power.powerPlant.output = 0f;
+        power.poweredSubsystems[(int)PoweredSubsystemType.Health].currentStorageValue = 0f;
+        arena.Host.StepSeconds(design.Loadout.ShieldRechargeDelay + 1f);
+        float starved = parts.shield.CurrentHealth;
+        Assert.Equal(design.Loadout.Shield - 100f, starved);
+        power.powerPlant.output = output;
+        arena.Host.StepSeconds(1f);
+        Assert.True(parts.shield.CurrentHealth > starved);
+    }
 }

@@ -37,7 +37,7 @@ public sealed class ShipLoadout
     /// <summary>Heat one bolt adds; the gun takes 100 heat and cools by <see cref="GunCooling"/> per second.</summary>
     public float HeatPerShot { get; init; } = 2.5f;
 
-    public float GunCooling { get; init; } = 30f;
+    public float GunCooling { get; init; } = 18f;
 
     /// <summary>Fire in bursts (the player's guns, sized by the burst upgrade) or fully automatic.</summary>
     public bool BurstFire { get; init; } = true;
