@@ -179,13 +179,16 @@ public class ArmedShipTests
         player.triggerables!.StartTriggeringAtIndex(ArmedShip.GunTriggerIndex);
         Assert.True(arena.Host.StepUntil(() => shield.CurrentHealth < shield.HealthCapacity, 120));
         Assert.Equal(enemy.hull!.HealthCapacity, enemy.hull.CurrentHealth);
-        player.triggerables.StopTriggeringAtIndex(ArmedShip.GunTriggerIndex);
-        // Let the bolts still in flight land.
-        arena.Host.StepSeconds(0.6f);
-        // The hit flashes on the shield surface.
+        arena.Host.StepFrame();
+        // The hit flashes on the shield surface and lights the bubble.
         float flash = 0f;
         for (int i = 0; i < Material.EffectColorCount; i++) flash = MathF.Max(flash, material.GetColor(Material.EffectColorName(i)).ToVector4().Length());
         Assert.True(flash > 0f);
+        Assert.True(material.GetColor(Material.TintColorName).A > 0.2f, "the bubble lights up");
+        player.triggerables.StopTriggeringAtIndex(ArmedShip.GunTriggerIndex);
+        // Let the bolts still in flight land.
+        arena.Host.StepSeconds(0.6f);
+        Assert.Equal(enemy.hull.HealthCapacity, enemy.hull.CurrentHealth);
 
         float damaged = shield.CurrentHealth;
         arena.Host.StepSeconds(EnemyTuning.For(EnemyKind.Fighter).Loadout.ShieldRechargeDelay + 2f);

@@ -20,7 +20,7 @@ public sealed class CombatAssets
         Shield.m_Color = new Color(0.35f, 0.7f, 1f);
         Effects = new CombatEffects { MissileType = MissileType };
         ShieldMaterial = new Material("ShieldBubble", BlendMode.UnlitAdditive);
-        ShieldMaterial.Color = new Color(0.3f, 0.6f, 1f, 0.15f);
+        ShieldMaterial.Color = new Color(0.3f, 0.6f, 1f);
         ShieldMaterial.SetFloat(Material.RimOpacityName, 0f);
 
         var kinds = Enum.GetValues<EnemyKind>();

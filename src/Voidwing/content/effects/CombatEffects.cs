@@ -82,9 +82,9 @@ public sealed class CombatEffects
     /// <summary>An additive glow material of one colour.</summary>
     public static Material Glow(string name, Color color)
     {
+        // The tint stays white: its alpha is what flash controllers fade.
         var material = new Material(name, BlendMode.UnlitAdditive);
         material.Color = color;
-        material.SetColor(Material.TintColorName, color);
         return material;
     }
 

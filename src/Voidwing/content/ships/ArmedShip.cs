@@ -271,6 +271,7 @@ public static class ArmedShip
         shieldEffects.damageToEffectStrength = 0.08f;
         shieldEffects.mergeEffectDistance = 1.5f;
         parts.shieldEffects = shieldEffects;
+        obj.AddComponent<ShieldGlow>().shield = shieldEffects;
 
         HealthRecharger recharger = powered ? obj.AddComponent<PoweredShieldRecharger>() : obj.AddComponent<HealthRecharger>();
         recharger.damageable = shield;
