@@ -92,11 +92,11 @@ public sealed class CombatEffects
     {
         var root = new SceneObject(name);
         var glow = root.CreateChild("Glow");
-        glow.Transform.LocalScale = new Vector3(0.35f, 0.35f, 3.2f);
+        glow.Transform.LocalScale = new Vector3(0.7f, 0.7f, 6f);
         MeshRenderer.AddTo(glow, GlowMesh, Glow(name + "Glow", color));
         var trail = root.AddComponent<TrailRenderer>();
-        trail.Time = 0.06f;
-        trail.StartWidth = 0.25f;
+        trail.Time = 0.05f;
+        trail.StartWidth = 0.5f;
         trail.EndWidth = 0f;
         trail.MinVertexDistance = 1f;
         trail.StartColor = color;

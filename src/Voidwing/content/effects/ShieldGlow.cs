@@ -5,13 +5,13 @@ namespace Voidwing.Content;
 
 /// <summary>
 /// Makes shield hits visible on an additive bubble: the strongest hit slot of the shield's effects lights the
-/// bubble's tint, over a faint resting glow, in the colour of that hit.
+/// bubble's tint, in the colour of that hit.
 /// </summary>
 public sealed class ShieldGlow : Component
 {
     public EnergyShieldController? shield;
 
-    public float restingAlpha = 0.05f;
+    public float restingAlpha;
 
     /// <summary>Alpha added per unit of hit strength (the slot colour's magnitude).</summary>
     public float alphaPerStrength = 0.35f;

@@ -182,6 +182,10 @@ public static class ArmedShip
         var flash = flashObject.AddComponent<FlashController>();
         flash.flashPeriod = 0.07f;
         flash.vfxRenderers.Add(renderer);
+        var visibility = flashObject.AddComponent<FlashVisibility>();
+        visibility.flash = flash;
+        visibility.flashRenderer = renderer;
+        renderer.Enabled = false;
         return flash;
     }
 
