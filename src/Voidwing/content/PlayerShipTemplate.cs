@@ -108,6 +108,8 @@ public static class PlayerShipTemplate
         var aim = root.AddComponent<GunAimAssist>();
         aim.weapons = parts.weapons;
         root.AddComponent<OverheatCooldownLink>().heat = parts.gunHeat;
+        parts.targetSelector!.frontTargetAngle = 25f;
+        root.AddComponent<TargetReselector>().selector = parts.targetSelector;
         AddCameraViews(root, assets);
         return root;
     }

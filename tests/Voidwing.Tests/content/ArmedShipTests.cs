@@ -264,4 +264,20 @@ public class ArmedShipTests
         arena.Host.StepSeconds(1f);
         Assert.True(parts.shield.CurrentHealth > starved);
     }
+
+    [Fact]
+    public void The_player_selector_moves_to_the_enemy_ahead_when_its_target_leaves_the_nose()
+    {
+        using var arena = new CombatArena();
+        var player = arena.SpawnPlayer();
+        var first = arena.SpawnEnemy(EnemyKind.Interceptor, new Vector3(0f, 0f, 200f));
+        Assert.Same(first.trackable, player.targetSelector!.SelectedTarget);
+        var second = arena.SpawnEnemy(EnemyKind.Gunship, new Vector3(0f, 0f, -200f), yaw: 0f);
+        // The first moves off to the side; the player turns to face the second.
+        first.SceneObject.Transform.Position = new Vector3(400f, 0f, 0f);
+        player.SceneObject.Transform.Rotation = QuaternionMath.Euler(0f, 180f, 0f);
+        arena.Host.StepSeconds(0.5f);
+        Assert.Same(second.trackable, player.targetSelector.SelectedTarget);
+        Assert.Same(second.trackable, player.missileLocker!.Target);
+    }
 }
