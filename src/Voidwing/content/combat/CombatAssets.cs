@@ -24,6 +24,9 @@ public sealed class CombatAssets
         ShieldMaterial.SetFloat(Material.RimOpacityName, 0f);
 
         var kinds = Enum.GetValues<EnemyKind>();
+        var looks = new (Mesh, Material)[kinds.Length];
+        foreach (var kind in kinds) looks[(int)kind] = EnemyShipTemplate.CreateLook(kind);
+        enemyLooks = looks;
         var ships = new Template[kinds.Length];
         var pilots = new Template[kinds.Length];
         foreach (var kind in kinds)
@@ -76,6 +79,11 @@ public sealed class CombatAssets
     public IReadOnlyList<Template> EnemyPilots { get; }
 
     public Template EnemyShip(EnemyKind kind) => EnemyShips[(int)kind];
+
+    /// <summary>Hull mesh and paint of an enemy kind.</summary>
+    public (Mesh mesh, Material material) EnemyLook(EnemyKind kind) => enemyLooks[(int)kind];
+
+    private readonly (Mesh, Material)[] enemyLooks;
 
     public Template EnemyPilot(EnemyKind kind) => EnemyPilots[(int)kind];
 }

@@ -14,6 +14,10 @@ public static class EnemyShipTemplate
     public const string TemplatePrefix = "Enemies/";
 
     public static Template Create(LevelAssets assets, CombatAssets combat, EnemyKind kind)
+        => new(TemplatePrefix + kind, () => Build(assets, combat, kind));
+
+    /// <summary>The hull mesh and paint of a kind; made once per engine by the combat assets.</summary>
+    public static (Mesh mesh, Material material) CreateLook(EnemyKind kind)
     {
         var tuning = EnemyTuning.For(kind);
         var mesh = kind switch
@@ -25,11 +29,14 @@ public static class EnemyShipTemplate
         var material = new Material(kind + "Hull");
         material.SetColor(Material.RimColorName, tuning.Rim);
         material.SetFloat(Material.RimOpacityName, 0.3f);
-        return new Template(TemplatePrefix + kind, () => Build(assets, combat, kind, mesh, material));
+        return (mesh, material);
     }
 
     public static SceneObject Build(LevelAssets assets, CombatAssets combat, EnemyKind kind)
-        => Build(assets, combat, kind, assets.FighterMesh, assets.FighterMaterial);
+    {
+        var (mesh, material) = combat.EnemyLook(kind);
+        return Build(assets, combat, kind, mesh, material);
+    }
 
     private static SceneObject Build(LevelAssets assets, CombatAssets combat, EnemyKind kind, Mesh mesh, Material material)
     {
