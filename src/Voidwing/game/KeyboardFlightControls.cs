@@ -40,6 +40,8 @@ public class KeyboardFlightControls : Component
 
     private bool gunsHeld;
     private bool missilesHeld;
+    private bool gunsClickOnUI;
+    private bool missilesClickOnUI;
 
     private bool lateralHeld;
     private bool yawAxisWritten;
@@ -60,14 +62,21 @@ public class KeyboardFlightControls : Component
 
         if (input.GetKeyDown(cameraViewKey)) c.CycleCameraView(true);
 
-        gunsHeld = UpdateTrigger(c, input, gunsKey, gunsMouseButton, gunsTriggerIndex, gunsHeld);
-        missilesHeld = UpdateTrigger(c, input, missilesKey, missilesMouseButton, missilesTriggerIndex, missilesHeld);
+        gunsHeld = UpdateTrigger(c, input, gunsKey, gunsMouseButton, ref gunsClickOnUI, gunsTriggerIndex, gunsHeld);
+        missilesHeld = UpdateTrigger(c, input, missilesKey, missilesMouseButton, ref missilesClickOnUI, missilesTriggerIndex, missilesHeld);
     }
 
-    // Either the key or the mouse button holds the trigger; it starts when the first goes down and stops when both are up.
-    private static bool UpdateTrigger(MobileSpacefighterControls c, InputState input, KeyCode key, int mouseButton, int index, bool wasHeld)
+    // Either the key or the mouse button holds the trigger; it starts when the first goes down and stops when both
+    // are up. A click that lands on the interface (a touch button, the pause button) is the interface's, not a shot.
+    private bool UpdateTrigger(MobileSpacefighterControls c, InputState input, KeyCode key, int mouseButton, ref bool clickOnUI, int index, bool wasHeld)
     {
-        bool held = input.GetKey(key) || (mouseButton >= 0 && input.GetMouseButton(mouseButton));
+        bool mouse = false;
+        if (mouseButton >= 0)
+        {
+            if (input.GetMouseButtonDown(mouseButton)) clickOnUI = UIEventSystem.Of(Engine).IsOverUI(input.MousePosition);
+            mouse = input.GetMouseButton(mouseButton) && !clickOnUI;
+        }
+        bool held = input.GetKey(key) || mouse;
         if (held && !wasHeld) c.StartTriggeringAtIndex(index);
         else if (!held && wasHeld) c.StopTriggeringAtIndex(index);
         return held;

@@ -88,6 +88,21 @@ public class LevelCombatTests
         ShopStaticController.ResetStatics();
     }
 
+    [Fact]
+    public void A_click_on_the_interface_does_not_fire_the_guns()
+    {
+        using var host = Level();
+        var manager = Ship(host).triggerables!;
+        var rt = host.Engine.Scenes.Find("PauseButton")!.GetComponent<RectTransform>()!;
+        host.Engine.Input.SetMousePosition(rt.LocalToScreenPoint(rt.Rect.Center));
+        host.Engine.Input.SetKey(KeyCode.Mouse0, true);
+        host.StepFrames(2);
+        Assert.False(manager.IsTriggering(0));
+        host.Engine.Input.SetKey(KeyCode.Mouse0, false);
+        host.StepFrame();
+        ShopStaticController.ResetStatics();
+    }
+
     [Theory]
     [InlineData(UpgradeController.BurstSizeUpgrade)]
     [InlineData(UpgradeController.RangeUpgrade)]
