@@ -100,7 +100,7 @@ public static class PlayerShipTemplate
             Hostile = combat.EnemyTeam,
             Bolt = combat.Effects.PlayerBolt,
             Label = design.Label,
-            RangeScale = PlayerUpgrades.RangeScale,
+            FollowRangeUpgrade = true,
             OverheatPause = PlayerUpgrades.OverheatPause,
             ShakePerDamage = 0.012f,
         });

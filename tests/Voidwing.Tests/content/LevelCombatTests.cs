@@ -3,6 +3,7 @@ using Kelm.Corvane;
 using Kelm.Pooling;
 using Voidwing.Content;
 using Voidwing.Platform;
+using Voidwing.Tests.Platform.Ui;
 
 namespace Voidwing.Tests.Content;
 
@@ -181,6 +182,34 @@ public class LevelCombatTests
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.True(parts.GunShotsFired > shots, "fires again after the cooldown");
         parts.triggerables.StopTriggeringAtIndex(0);
+        ShopStaticController.ResetStatics();
+    }
+
+    [Fact]
+    public void The_upgrade_screen_shows_the_range_a_bought_range_upgrade_gives()
+    {
+        ShopStaticController.ResetStatics();
+        using var host = LevelHost.Start(GameSetup.MenuSceneIndex);
+        void Click(string name)
+        {
+            var rt = host.Engine.Scenes.Find(name)!.GetComponent<RectTransform>()!;
+            UiTestHost.Click(host, UiTestHost.CenterOf(rt));
+            host.StepFrame();
+        }
+        string Range()
+        {
+            var display = LevelHost.One<UpgradeWeaponStats>(host).display!;
+            return display.statsInstances.First(l => l.SceneObject.ActiveSelf && l.labelText!.Value == WeaponStatsOverrideController.RangeLabel).valueText!.Value;
+        }
+
+        Click("UpgradesButton");
+        var loadout = ShipDesign.Catalogue[0].Loadout;
+        Assert.Equal((int)(loadout.BoltSpeed * loadout.BoltLifetime) + " M", Range());
+        Click("BackButton");
+        new UpgradeController().ApplyUpgrade(UpgradeController.RangeUpgrade, 1);
+        Click("UpgradesButton");
+        Assert.Equal((int)(loadout.BoltSpeed * loadout.BoltLifetime * PlayerUpgrades.RangeScale) + " M", Range());
+        Assert.True(PlayerUpgrades.RangeScale > 1f);
         ShopStaticController.ResetStatics();
     }
 }

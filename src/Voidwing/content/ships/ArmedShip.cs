@@ -159,6 +159,7 @@ public static class ArmedShip
             unit.shotSpeed = loadout.BoltSpeed;
             unit.shotLifetime = loadout.BoltLifetime;
             unit.rangeScale = spec.RangeScale;
+            unit.followRangeUpgrade = spec.FollowRangeUpgrade;
             unit.usePower = powered;
             unit.powerDrawPerLaunch = 25f;
             unit.muzzleFlash = AddMuzzleFlash(barrel, effects, spec.Bolt == effects.PlayerBolt ? CombatEffects.PlayerBoltColor : CombatEffects.EnemyBoltColor);

@@ -24,8 +24,11 @@ public sealed class ArmedShipSpec
     /// <summary>Size of the box the radar tracks the ship by.</summary>
     public Vector3 TrackingSize { get; init; } = new(8f, 3f, 8f);
 
-    /// <summary>Bolt lifetime scale (the range upgrade).</summary>
+    /// <summary>Bolt lifetime scale.</summary>
     public float RangeScale { get; init; } = 1f;
+
+    /// <summary>The guns follow the shop's range upgrade instead of <see cref="RangeScale"/> (the player's ships).</summary>
+    public bool FollowRangeUpgrade { get; init; }
 
     /// <summary>Seconds an overheated gun stays hot.</summary>
     public float OverheatPause { get; init; } = ShipLoadout.DefaultOverheatPause;

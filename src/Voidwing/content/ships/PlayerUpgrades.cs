@@ -1,9 +1,9 @@
 namespace Voidwing.Content;
 
 /// <summary>
-/// How the shop's upgrade values change the player's gun in the level, read when a ship is built. Burst size and
-/// lock range reach the framework through the services <see cref="GameSetup"/> registers; range and cooldown
-/// are applied here.
+/// How the shop's upgrade values change the player's gun. Burst size and lock range reach the framework through the
+/// services <see cref="GameSetup"/> registers; the range is read by the player's gun units at each shot, the
+/// cooldown when a ship is built.
 /// </summary>
 public static class PlayerUpgrades
 {

@@ -20,8 +20,13 @@ public sealed class ShipWeaponUnit : PoweredProjectileLauncher
     /// <summary>Bolt lifetime before the range scale; 0 keeps the template's.</summary>
     public float shotLifetime;
 
-    /// <summary>Multiplies the bolt lifetime, and so the range (the range upgrade).</summary>
+    /// <summary>Multiplies the bolt lifetime, and so the range.</summary>
     public float rangeScale = 1f;
+
+    /// <summary>Take the range scale from the shop's range upgrade at each shot instead (the player's guns).</summary>
+    public bool followRangeUpgrade;
+
+    public float RangeScale => followRangeUpgrade ? PlayerUpgrades.RangeScale : rangeScale;
 
     /// <summary>Team handed to a launched missile's trackable.</summary>
     public Team? team;
@@ -33,7 +38,7 @@ public sealed class ShipWeaponUnit : PoweredProjectileLauncher
 
     public override float Speed => shotSpeed > 0f ? shotSpeed : base.Speed;
 
-    public override float Range => shotSpeed > 0f && shotLifetime > 0f ? shotSpeed * shotLifetime * rangeScale : base.Range;
+    public override float Range => shotSpeed > 0f && shotLifetime > 0f ? shotSpeed * shotLifetime * RangeScale : base.Range;
 
     public override float Damage(HealthType? healthType) => damage;
 
@@ -56,7 +61,7 @@ public sealed class ShipWeaponUnit : PoweredProjectileLauncher
     {
         ShotsFired++;
         if (shotSpeed > 0f) projectile.speed = shotSpeed;
-        if (shotLifetime > 0f) projectile.lifetime = shotLifetime * rangeScale;
+        if (shotLifetime > 0f) projectile.lifetime = shotLifetime * RangeScale;
         if (projectile.GetComponent<MissileWarhead>() is { } warhead) warhead.SetDamage(damage);
         else projectile.healthModifier.defaultDamageValue = damage;
         if (team != null && projectile.GetComponent<Trackable>() is { } trackable) trackable.team = team;
