@@ -212,4 +212,22 @@ public class LevelCombatTests
         Assert.True(PlayerUpgrades.RangeScale > 1f);
         ShopStaticController.ResetStatics();
     }
+
+    [Fact]
+    public void A_destroyed_player_ship_explodes_and_the_level_is_lost()
+    {
+        using var host = Level();
+        var parts = Ship(host);
+        var pilot = host.Engine.Scenes.Find(LevelScene.PlayerName)!.GetComponent<GameAgent>()!;
+        Assert.Same(parts.vehicle, pilot.Vehicle);
+        parts.SceneObject.GetComponent<DamageReceiver>()!.Damage(100000f, parts.SceneObject.Transform.Position, null, null);
+        host.StepFrame();
+        Assert.False(parts.SceneObject.ActiveSelf);
+        Assert.True(pilot.IsDead);
+        Assert.Contains(PoolManager.Instance!.ObjectPools, p => p.Template!.Name == CombatEffects.Prefix + "ShipExplosion"
+            && p.ObjectList.Any(o => o.CachedSceneObject.ActiveSelf));
+        host.StepSeconds(4f);
+        Assert.True(LevelHost.One<LevelController>(host).losePanel!.ActiveSelf);
+        ShopStaticController.ResetStatics();
+    }
 }
