@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelm.CameraSystem;
 using Kelm.Corvane;
 using Kelm.Effects;
+using Kelm.Pooling;
 using Voidwing.Platform;
 
 namespace Voidwing.Content;
@@ -38,11 +39,14 @@ public static class LevelScene
         agents.onFocusedGameAgentDied.AddListener(level.OnPlayerDestroyed);
         AddSun(scene);
         scene.CreateObject("RumbleManager").AddComponent<KovRumbleManager>();
+        scene.CreateObject("PoolManager").AddComponent<PoolManager>();
+        scene.CreateObject("TrackableSceneManager").AddComponent<TrackableSceneManager>();
 
         var catalogue = scene.CreateObject("ItemManager").AddComponent<PlayerItemManager>();
         foreach (var ship in assets.Ships) catalogue.vehicles.Add(ship.Template);
 
         var controls = AddPilot(scene);
+        controls.SceneObject.GetComponentInParent<GameAgent>()!.team = assets.Combat.PlayerTeam;
         var rig = AddCameraRig(scene, assets);
         controls.cameraEntity = rig;
         AddSpawner(scene, catalogue);
@@ -51,6 +55,7 @@ public static class LevelScene
         level.MobileUI = touch.Canvas.SceneObject;
         LevelHud.Build(scene, assets, rig.mainCamera!, controls.SceneObject.Transform.Parent!.SceneObject, touch);
         LevelInterfaceLayout.Build(scene, level);
+        CooldownPanel.Build(scene);
         var settings = engine.Services.Get<ScriptedFlightSettings>();
         if (settings != null)
         {
@@ -103,7 +108,9 @@ public static class LevelScene
         stars.Seed = 21;
         cameraObject.AddComponent<AudioListener>();
         // Engine and boost rumbles shake the camera a little.
-        cameraObject.AddComponent<RumbleShaker>().shakenTransform = cameraObject.Transform;
+        var shaker = cameraObject.AddComponent<RumbleShaker>();
+        shaker.shakenTransform = cameraObject.Transform;
+        shaker.maxShake = 0.15f;
 
         var rig = rigObject.AddComponent<VehicleCamera>();
         rig.mainCamera = camera;

@@ -8,8 +8,9 @@ namespace Voidwing.Content;
 
 /// <summary>
 /// The player's fighters: a rigid body as the engines expect it, a box hull collider, engines with a boost tank,
-/// engine sounds, a triggerables manager, and the chase and cockpit viewpoints of the camera rig. Each ship of the
-/// catalogue is this build with its own paint and engine strength.
+/// engine sounds, a triggerables manager, the combat fit of <see cref="ArmedShip"/> for the player team (guns,
+/// missiles, shield, on the heavy ship a power plant) with the shop's upgrades applied, and the chase and cockpit
+/// viewpoints of the camera rig. Each ship of the catalogue is this build with its own paint, engines and loadout.
 /// </summary>
 public static class PlayerShipTemplate
 {
@@ -20,6 +21,14 @@ public static class PlayerShipTemplate
 
     /// <summary>Throttle the ship starts with; the touch throttle slider picks it up when the pilot boards.</summary>
     public const float CruiseThrottle = 0.5f;
+
+    /// <summary>Mass and drag the engines give the body: top speed = force / mass / drag.</summary>
+    public const float BodyMass = 1f;
+
+    public const float BodyDrag = 3f;
+
+    /// <summary>Engine power a power plant gives the engines at the default distribution.</summary>
+    public const float PoweredEngineOutput = 331f;
 
     public static readonly Vector3 ChaseOffset = new(0f, 2.6f, -12f);
     public static readonly Vector3 CockpitOffset = new(0f, 0.62f, 1.2f);
@@ -36,9 +45,23 @@ public static class PlayerShipTemplate
         hull.Size = new Vector3(7.4f, 1.5f, 6.8f);
         hull.Center = new Vector3(0f, 0.1f, -0.3f);
 
-        var engines = root.AddComponent<VehicleEngines3D>();
+        var loadout = design.Loadout;
+        VehicleEngines3D engines;
+        if (loadout.PowerPlant)
+        {
+            // The plant's engine share drives the forces: at the default share they are the design's.
+            var powered = root.AddComponent<PoweredVehicleEngines3D>();
+            powered.powerToTranslationForceCoefficients = design.MovementForces / PoweredEngineOutput;
+            powered.powerToRotationForceCoefficients = design.SteeringForces / PoweredEngineOutput;
+            powered.movementForceLimits = design.MovementForces * 1.5f;
+            powered.steeringForceLimits = design.SteeringForces * 1.5f;
+            engines = powered;
+        }
+        else engines = root.AddComponent<VehicleEngines3D>();
         engines.m_rigidbody = body;
         engines.Reset();
+        body.Mass = BodyMass;
+        body.Drag = BodyDrag;
         engines.movementInputs = new Vector3(0f, 0f, CruiseThrottle);
         engines.maxMovementForces = design.MovementForces;
         engines.maxSteeringForces = design.SteeringForces;
@@ -68,6 +91,25 @@ public static class PlayerShipTemplate
         AddEngineGlow(root, assets, design.EngineLight, new Vector3(-0.78f, -0.15f, -3.55f));
 
         AddEngineSounds(root, engines, assets.EngineHum);
+
+        var combat = assets.Combat;
+        var parts = ArmedShip.Equip(root, assets, new ArmedShipSpec
+        {
+            Loadout = loadout,
+            Team = combat.PlayerTeam,
+            Hostile = combat.EnemyTeam,
+            Bolt = combat.Effects.PlayerBolt,
+            Label = design.Label,
+            FollowRangeUpgrade = true,
+            OverheatPause = PlayerUpgrades.OverheatPause,
+            ShakePerDamage = 0.012f,
+        });
+        parts.boost = boostTank;
+        var aim = root.AddComponent<GunAimAssist>();
+        aim.weapons = parts.weapons;
+        root.AddComponent<OverheatCooldownLink>().heat = parts.gunHeat;
+        parts.targetSelector!.frontTargetAngle = 25f;
+        root.AddComponent<TargetReselector>().selector = parts.targetSelector;
         AddCameraViews(root, assets);
         return root;
     }

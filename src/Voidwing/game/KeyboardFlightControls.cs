@@ -3,7 +3,7 @@ using Voidwing.Platform;
 /// <summary>
 /// Desktop convenience for the touch flight controls: keys call the same operations the on-screen widgets call.
 /// W/S move the throttle (and the throttle slider with it), A/D roll (or yaw), Shift boosts, C cycles the camera
-/// view, Space fires the guns and F the missiles.
+/// view, Space or the left mouse button fires the guns and F or the right mouse button the missiles.
 /// </summary>
 [ExecutionOrder(-10)]
 public class KeyboardFlightControls : Component
@@ -31,8 +31,17 @@ public class KeyboardFlightControls : Component
     public KeyCode gunsKey = KeyCode.Space;
     public KeyCode missilesKey = KeyCode.F;
 
+    /// <summary>Mouse buttons that fire as well (0 left, 1 right); -1 for none.</summary>
+    public int gunsMouseButton;
+    public int missilesMouseButton = 1;
+
     public int gunsTriggerIndex;
     public int missilesTriggerIndex = 1;
+
+    private bool gunsHeld;
+    private bool missilesHeld;
+    private bool gunsClickOnUI;
+    private bool missilesClickOnUI;
 
     private bool lateralHeld;
     private bool yawAxisWritten;
@@ -53,10 +62,24 @@ public class KeyboardFlightControls : Component
 
         if (input.GetKeyDown(cameraViewKey)) c.CycleCameraView(true);
 
-        if (input.GetKeyDown(gunsKey)) c.StartTriggeringAtIndex(gunsTriggerIndex);
-        if (input.GetKeyUp(gunsKey)) c.StopTriggeringAtIndex(gunsTriggerIndex);
-        if (input.GetKeyDown(missilesKey)) c.StartTriggeringAtIndex(missilesTriggerIndex);
-        if (input.GetKeyUp(missilesKey)) c.StopTriggeringAtIndex(missilesTriggerIndex);
+        gunsHeld = UpdateTrigger(c, input, gunsKey, gunsMouseButton, ref gunsClickOnUI, gunsTriggerIndex, gunsHeld);
+        missilesHeld = UpdateTrigger(c, input, missilesKey, missilesMouseButton, ref missilesClickOnUI, missilesTriggerIndex, missilesHeld);
+    }
+
+    // Either the key or the mouse button holds the trigger; it starts when the first goes down and stops when both
+    // are up. A click that lands on the interface (a touch button, the pause button) is the interface's, not a shot.
+    private bool UpdateTrigger(MobileSpacefighterControls c, InputState input, KeyCode key, int mouseButton, ref bool clickOnUI, int index, bool wasHeld)
+    {
+        bool mouse = false;
+        if (mouseButton >= 0)
+        {
+            if (input.GetMouseButtonDown(mouseButton)) clickOnUI = UIEventSystem.Of(Engine).IsOverUI(input.MousePosition);
+            mouse = input.GetMouseButton(mouseButton) && !clickOnUI;
+        }
+        bool held = input.GetKey(key) || mouse;
+        if (held && !wasHeld) c.StartTriggeringAtIndex(index);
+        else if (!held && wasHeld) c.StopTriggeringAtIndex(index);
+        return held;
     }
 
     private void UpdateThrottle(MobileSpacefighterControls c, InputState input)

@@ -82,10 +82,15 @@ public class UpgradeSceneTests : IDisposable
     public void The_upgrade_screen_shows_the_chosen_ships_weapon_statistics_and_hides_them_for_an_unarmed_ship()
     {
         using var host = LevelHost.Start(GameSetup.MenuSceneIndex);
+        ShopStaticController.selectedVehicles = new Template("UnarmedShip", () =>
+        {
+            var ship = new SceneObject("UnarmedShip");
+            ship.CreateChild("Hull").AddComponent<Module>();
+            return ship;
+        });
         Click(host, "UpgradesButton");
         var stats = LevelHost.One<UpgradeWeaponStats>(host).display!.SceneObject;
         Assert.Equal(UpgradePanel.StatsName, stats.Name);
-        // The catalogue ships carry no weapon modules yet.
         Assert.False(stats.ActiveSelf);
         Click(host, "BackButton");
 

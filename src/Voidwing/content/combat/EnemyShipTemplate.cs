@@ -4,7 +4,11 @@ using Voidwing.Platform;
 
 namespace Voidwing.Content;
 
-/// <summary>Enemy ships by kind: a rigid body, a hull collider, engines, triggerables, a trackable of the enemy team and hull health.</summary>
+/// <summary>
+/// Enemy ships by kind, tuned in <see cref="EnemyTuning"/>: a rigid body, hull collider, engines, triggerables and
+/// the full combat fit of <see cref="ArmedShip"/> for the enemy team (guns, and per kind missiles and a shield),
+/// tagged "EnemyObj". Each kind has its own hull mesh, paint and size.
+/// </summary>
 public static class EnemyShipTemplate
 {
     public const string TemplatePrefix = "Enemies/";
@@ -12,32 +16,96 @@ public static class EnemyShipTemplate
     public static Template Create(LevelAssets assets, CombatAssets combat, EnemyKind kind)
         => new(TemplatePrefix + kind, () => Build(assets, combat, kind));
 
+    /// <summary>The hull mesh and paint of a kind; made once per engine by the combat assets.</summary>
+    public static (Mesh mesh, Material material) CreateLook(EnemyKind kind)
+    {
+        var tuning = EnemyTuning.For(kind);
+        var mesh = kind switch
+        {
+            EnemyKind.Interceptor => LevelMeshes.Interceptor(tuning.Hull, tuning.Trim),
+            EnemyKind.Gunship => LevelMeshes.Gunship(tuning.Hull, tuning.Trim),
+            _ => LevelMeshes.Fighter(tuning.Hull, tuning.Trim),
+        };
+        var material = new Material(kind + "Hull");
+        material.SetColor(Material.RimColorName, tuning.Rim);
+        material.SetFloat(Material.RimOpacityName, 0.3f);
+        return (mesh, material);
+    }
+
     public static SceneObject Build(LevelAssets assets, CombatAssets combat, EnemyKind kind)
     {
+        var (mesh, material) = combat.EnemyLook(kind);
+        return Build(assets, combat, kind, mesh, material);
+    }
+
+    private static SceneObject Build(LevelAssets assets, CombatAssets combat, EnemyKind kind, Mesh mesh, Material material)
+    {
+        var tuning = EnemyTuning.For(kind);
+        float scale = tuning.Scale;
         var root = new SceneObject(kind.ToString());
+        root.Tag = LevelController.EnemyTag;
         var body = root.AddComponent<Rigidbody>();
-        root.AddComponent<SphereCollider>().Radius = 3.5f;
+        var hullBox = root.AddComponent<BoxCollider>();
+        hullBox.Size = HullSize(kind) * scale;
 
         var engines = root.AddComponent<VehicleEngines3D>();
         engines.m_rigidbody = body;
         engines.Reset();
+        engines.maxMovementForces = tuning.MovementForces;
+        engines.maxSteeringForces = tuning.SteeringForces;
+        engines.maxBoostForces = tuning.BoostForces;
 
         var vehicle = root.AddComponent<Vehicle>();
         vehicle.label = kind.ToString();
+        vehicle.description = "Enemy " + kind.ToString().ToLowerInvariant() + ".";
         root.AddComponent<TriggerablesManager>();
 
-        var trackable = root.AddComponent<Trackable>();
-        trackable.label = kind.ToString();
-        trackable.team = combat.EnemyTeam;
-        trackable.trackableType = combat.ShipType;
-        trackable.m_Rigidbody = body;
+        var model = root.CreateChild("Model");
+        model.Transform.LocalScale = new Vector3(scale);
+        MeshRenderer.AddTo(model, mesh, material);
+        var glow = root.CreateChild("EngineGlow", new Vector3(0f, 0f, -3.2f * scale));
+        glow.Transform.LocalScale = new Vector3(scale, scale, 1.8f * scale);
+        MeshRenderer.AddTo(glow, assets.EngineGlowMesh, assets.EngineGlowMaterial);
 
-        var hull = root.AddComponent<Damageable>();
-        hull.healthType = combat.Hull;
-        hull.onDestroyed.AddListener(vehicle.Destroy);
-
-        MeshRenderer.AddTo(root.CreateChild("Model"), assets.FighterMesh, assets.FighterMaterial);
-        root.Transform.LocalScale = Vector3.One;
+        var loadout = Scaled(tuning.Loadout, scale);
+        ArmedShip.Equip(root, assets, new ArmedShipSpec
+        {
+            Loadout = loadout,
+            Team = combat.EnemyTeam,
+            Hostile = combat.PlayerTeam,
+            Bolt = combat.Effects.EnemyBolt,
+            Label = kind.ToString(),
+            ShieldRadius = tuning.ShieldRadius * scale,
+            TrackingSize = WithMargin(HullSize(kind) * scale),
+            ShotVolume = 0.35f,
+        });
         return root;
+    }
+
+    private static Vector3 HullSize(EnemyKind kind) => kind switch
+    {
+        EnemyKind.Interceptor => new Vector3(3.2f, 1.1f, 5.4f),
+        EnemyKind.Gunship => new Vector3(6f, 2.2f, 8.2f),
+        _ => new Vector3(7.4f, 1.5f, 6.8f),
+    };
+
+    private static Vector3 WithMargin(Vector3 size) => size + new Vector3(1f, 1f, 1f);
+
+    // Barrel positions follow the model's scale.
+    private static ShipLoadout Scaled(ShipLoadout loadout, float scale)
+    {
+        if (scale == 1f) return loadout;
+        var guns = new Vector3[loadout.Guns.Length];
+        for (int i = 0; i < guns.Length; i++) guns[i] = loadout.Guns[i] * scale;
+        return new ShipLoadout
+        {
+            Hull = loadout.Hull, Shield = loadout.Shield, ShieldRecharge = loadout.ShieldRecharge,
+            ShieldRechargeDelay = loadout.ShieldRechargeDelay, ShieldRestoreDelay = loadout.ShieldRestoreDelay,
+            Guns = guns, GunDamage = loadout.GunDamage, GunInterval = loadout.GunInterval, BoltSpeed = loadout.BoltSpeed,
+            BoltLifetime = loadout.BoltLifetime, HeatPerShot = loadout.HeatPerShot, GunCooling = loadout.GunCooling,
+            BurstFire = loadout.BurstFire, Missiles = loadout.Missiles, MissileRestock = loadout.MissileRestock,
+            MissileDamage = loadout.MissileDamage, LockTime = loadout.LockTime,
+            LockAngle = loadout.LockAngle, PowerPlant = loadout.PowerPlant,
+        };
     }
 }
