@@ -30,7 +30,7 @@ public class LevelCombatTests
         var events = UIEventSystem.Of(host.Engine);
         Vector2 Centre(string name)
         {
-            var rt = host.Engine.Scenes.Find(name)!.GetComponent<RectTransform>()!;
+            var rt = host.Engine.Scenes.Find("TouchControls/" + name)!.GetComponent<RectTransform>()!;
             return rt.LocalToScreenPoint(rt.Rect.Center);
         }
 
