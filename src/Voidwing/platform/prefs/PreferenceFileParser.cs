@@ -44,7 +44,7 @@ internal static class PreferenceFileParser
             var seenSections = new HashSet<string>(StringComparer.Ordinal);
             foreach (var section in root.EnumerateObject())
             {
-                string name = section.Name;
+                if (!TryName(section, out string name)) continue;
                 if (name is not ("version" or IntsSection or FloatsSection or StringsSection)) continue;
                 if (!seenSections.Add(name))
                 {
@@ -55,7 +55,7 @@ internal static class PreferenceFileParser
                 {
                     var v = section.Value;
                     if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int version) || version != KnownVersion)
-                        skipped.Add("format version " + Shorten(v.GetRawText()) + " is not " + KnownVersion + "; its known entries are read");
+                        skipped.Add("format version " + (v.ValueKind == JsonValueKind.Number ? Shorten(v.GetRawText()) : v.ValueKind.ToString().ToLowerInvariant()) + " is not " + KnownVersion + "; its known entries are read");
                     continue;
                 }
                 if (section.Value.ValueKind != JsonValueKind.Object)
@@ -65,19 +65,33 @@ internal static class PreferenceFileParser
                 }
                 foreach (var entry in section.Value.EnumerateObject())
                 {
-                    string key = entry.Name;
-                    string? problem = seenKeys.Contains(key) ? "duplicate key" : name switch
+                    if (!TryName(entry, out string key))
                     {
-                        IntsSection => ReadInt(entry.Value, key, ints),
-                        FloatsSection => ReadFloat(entry.Value, key, floats),
-                        _ => ReadString(entry.Value, key, strings),
-                    };
+                        skipped.Add("an entry of " + name + ": the key is not valid text");
+                        continue;
+                    }
+                    string? problem = seenKeys.Contains(key) ? "duplicate key" : ReadEntry(name, entry.Value, key, ints, floats, strings);
                     if (problem != null) skipped.Add("\"" + Shorten(key) + "\" (" + name + "): " + problem);
                     else seenKeys.Add(key);
                 }
             }
         }
         return true;
+    }
+
+    /// <summary>The property's name, if it is valid text (the document checks UTF-8 in names only when they are read).</summary>
+    private static bool TryName(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+        return PreferenceText.IsWellFormed(name);
     }
 
     private static JsonDocument? TryParseDocument(ReadOnlyMemory<byte> bytes)
@@ -89,6 +103,25 @@ internal static class PreferenceFileParser
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return null;
+        }
+    }
+
+    private static string? ReadEntry(string section, JsonElement v, string key, Dictionary<string, int> ints,
+        Dictionary<string, float> floats, Dictionary<string, string> strings)
+    {
+        try
+        {
+            return section switch
+            {
+                IntsSection => ReadInt(v, key, ints),
+                FloatsSection => ReadFloat(v, key, floats),
+                _ => ReadString(v, key, strings),
+            };
+        }
+        catch (InvalidOperationException)
+        {
+            // A string whose escapes or bytes are not valid text.
+            return "not valid text";
         }
     }
 
@@ -116,9 +149,7 @@ internal static class PreferenceFileParser
     {
         if (v.ValueKind == JsonValueKind.Null) return "null";
         if (v.ValueKind != JsonValueKind.String) return "not a string";
-        string? s;
-        try { s = v.GetString(); }
-        catch (InvalidOperationException) { return "not a valid string"; }
+        string? s = v.GetString();
         if (s == null || !PreferenceText.IsWellFormed(s)) return "not a valid string";
         strings[key] = s;
         return null;

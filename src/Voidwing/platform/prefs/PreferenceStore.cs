@@ -41,6 +41,9 @@ public sealed class PreferenceStore
     /// </summary>
     public bool IsMemoryOnly { get; private set; }
 
+    /// <summary>Files written since the store was opened (tests check batching with it).</summary>
+    internal int WriteCount { get; private set; }
+
     public static PreferenceStore InMemory() => new(null);
 
     /// <summary>Opens the store in the data directory.</summary>
@@ -339,6 +342,7 @@ public sealed class PreferenceStore
             bool wasLink = FileProbe.KindOf(FilePath, out _) == FileKind.SymbolicLink;
             File.Move(temp, FilePath, overwrite: true);
             temp = null;
+            WriteCount++;
             FileProbe.SyncDirectory(dir);
             if (wasLink && !linkReplacedLogged)
             {
