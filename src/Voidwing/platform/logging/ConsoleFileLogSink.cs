@@ -1,6 +1,9 @@
 namespace Voidwing.Platform;
 
-/// <summary>Writes log lines to standard error and, when a path is given, appends them to a file.</summary>
+/// <summary>
+/// Writes log lines to standard error and, when a path is given, appends them to a file. A path that is a symbolic
+/// link or not a regular file is refused with one line on standard error.
+/// </summary>
 public sealed class ConsoleFileLogSink : ILogSink, IDisposable
 {
     private readonly object gate = new();
@@ -12,9 +15,24 @@ public sealed class ConsoleFileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // Never follow a link or open a FIFO or device: only a missing path or a regular file is appended to.
+            var kind = FileProbe.KindOf(filePath, out _);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                Console.Error.WriteLine("[warning] Log file " + filePath + " is not used: "
+                    + (kind == FileKind.SymbolicLink ? "it is a symbolic link." : "it is not a regular file."));
+                return;
+            }
+            var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            if (FileProbe.KindOf(filePath, out _) != FileKind.Regular)
+            {
+                stream.Dispose();
+                Console.Error.WriteLine("[warning] Log file " + filePath + " is not used: it was replaced while being opened.");
+                return;
+            }
+            file = new StreamWriter(stream) { AutoFlush = true };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine("[warning] Log file " + filePath + " cannot be opened: " + e.Message);
         }

@@ -1,22 +1,28 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace Voidwing.Platform;
 
 /// <summary>
 /// Persistent key-value store of integer, float and string values. Keys are plain data (any string), never paths.
-/// Every write reaches the file atomically: a temporary file is written and flushed, then renamed over the old one,
-/// so a crash leaves either the old or the new file. A corrupt file is logged, moved aside and never overwritten;
-/// the store then starts empty.
+/// Every write reaches the file atomically: a temporary file is written and flushed, renamed over the old one and
+/// the directory synced, so a crash leaves either the old or the new file. Nothing here throws: a bad entry in the
+/// file is skipped with a log line; a file that is not JSON is moved aside; a file that cannot be read (or is not
+/// a regular file) is never written over, and the values then live in memory only.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
-    private const int FormatVersion = 1;
+
+    /// <summary>Largest file the store reads; anything bigger is moved aside unread.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    private const int MaxLoggedEntries = 10;
 
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private int batchDepth;
+    private bool savePending;
+    private bool linkReplacedLogged;
+    private bool tempBlockedLogged;
 
     private PreferenceStore(string? filePath)
     {
@@ -26,38 +32,81 @@ public sealed class PreferenceStore
     /// <summary>The backing file; null for a store that lives only in memory.</summary>
     public string? FilePath { get; }
 
-    /// <summary>False after a write failed; the values stay in memory and the next write tries again.</summary>
+    /// <summary>False after a write failed or was withheld; the values stay in memory and the next write tries again.</summary>
     public bool LastWriteSucceeded { get; private set; } = true;
+
+    /// <summary>
+    /// True when the file exists but could not be read or is not a regular file: it is left untouched and the
+    /// values are kept in memory only for the rest of the run.
+    /// </summary>
+    public bool IsMemoryOnly { get; private set; }
+
+    /// <summary>Files written since the store was opened (tests check batching with it).</summary>
+    internal int WriteCount { get; private set; }
 
     public static PreferenceStore InMemory() => new(null);
 
     /// <summary>Opens the store in the data directory.</summary>
     public static PreferenceStore OpenDefault() => Open(Path.Combine(DataDirectory.Resolve(), FileName));
 
+    /// <summary>Opens the store at the path. Never throws: any failure is logged and the store starts with what it could read.</summary>
     public static PreferenceStore Open(string filePath)
     {
-        var store = new PreferenceStore(Path.GetFullPath(filePath));
-        store.Load();
+        string? fullPath = null;
+        try
+        {
+            fullPath = Path.GetFullPath(filePath);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Preference file path \"" + filePath + "\" is not usable (" + e.Message + "); progress is kept in memory only.");
+            return InMemory();
+        }
+        var store = new PreferenceStore(fullPath);
+        try
+        {
+            store.Load();
+        }
+        catch (Exception e)
+        {
+            store.ClearValues();
+            store.IsMemoryOnly = true;
+            Log.Error("Preference file " + fullPath + " cannot be loaded (" + e.GetType().Name + ": " + e.Message + "); it is left untouched and progress is kept in memory only.");
+        }
         return store;
     }
 
-    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out int v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => key != null && ints.TryGetValue(key, out int v) ? v : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out float v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => key != null && floats.TryGetValue(key, out float v) ? v : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => key != null && strings.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+    public bool HasKey(string key) => key != null && (ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key));
 
     public void SetInt(string key, int value)
     {
+        if (!AcceptKey(key)) return;
         RemoveEverywhere(key);
         ints[key] = value;
         Save();
     }
 
+    /// <summary>
+    /// Adds to an integer value, saturating at the bounds instead of overflowing (balances read from a hostile file
+    /// may sit at the edge of the range). Returns the stored value.
+    /// </summary>
+    public int AddInt(string key, int amount, int min = int.MinValue, int max = int.MaxValue)
+    {
+        long sum = (long)GetInt(key) + amount;
+        int value = (int)Math.Clamp(sum, min, Math.Max(min, max));
+        SetInt(key, value);
+        return value;
+    }
+
     public void SetFloat(string key, float value)
     {
+        if (!AcceptKey(key)) return;
         if (!float.IsFinite(value))
         {
             Log.Warning("Preference \"" + key + "\" not written: " + value + " is not a finite number.");
@@ -70,8 +119,15 @@ public sealed class PreferenceStore
 
     public void SetString(string key, string value)
     {
+        if (!AcceptKey(key)) return;
+        value ??= "";
+        if (!PreferenceText.IsWellFormed(value))
+        {
+            Log.Warning("Preference \"" + key + "\" not written: the text has an unpaired surrogate.");
+            return;
+        }
         RemoveEverywhere(key);
-        strings[key] = value ?? "";
+        strings[key] = value;
         Save();
     }
 
@@ -84,127 +140,235 @@ public sealed class PreferenceStore
 
     public void DeleteAll()
     {
-        ints.Clear();
-        floats.Clear();
-        strings.Clear();
+        ClearValues();
         Save();
     }
 
     public IEnumerable<string> Keys => ints.Keys.Concat(floats.Keys).Concat(strings.Keys);
 
+    /// <summary>
+    /// Defers writes until the returned scope (and every scope opened inside it) is disposed, then writes once.
+    /// Reads see the new values at once.
+    /// </summary>
+    public PreferenceBatch BeginBatch()
+    {
+        batchDepth++;
+        return new PreferenceBatch(this);
+    }
+
+    internal void EndBatch()
+    {
+        if (batchDepth == 0) return;
+        batchDepth--;
+        if (batchDepth == 0 && savePending)
+        {
+            savePending = false;
+            Save();
+        }
+    }
+
+    private static bool AcceptKey(string key)
+    {
+        if (key == null)
+        {
+            Log.Warning("Preference not written: the key is null.");
+            return false;
+        }
+        if (!PreferenceText.IsWellFormed(key))
+        {
+            Log.Warning("Preference not written: the key has an unpaired surrogate.");
+            return false;
+        }
+        return true;
+    }
+
     private void RemoveEverywhere(string key)
     {
-        ArgumentNullException.ThrowIfNull(key);
         ints.Remove(key);
         floats.Remove(key);
         strings.Remove(key);
     }
 
+    private void ClearValues()
+    {
+        ints.Clear();
+        floats.Clear();
+        strings.Clear();
+    }
+
+    private string TempPath => FilePath + ".tmp";
+
+    private string SideTempPath => FilePath + ".tmp-" + Environment.ProcessId;
+
     private void Load()
     {
         string path = FilePath!;
-        string temp = path + ".tmp";
-        if (File.Exists(temp))
+        ClearLeftoverTemps(path);
+        var kind = FileProbe.KindOf(path, out long size);
+        if (kind == FileKind.Missing) return;
+        if (kind == FileKind.SymbolicLink)
         {
-            // A write that never reached its rename: the old file is the truth.
-            TryDelete(temp);
+            kind = FileProbe.KindOfTarget(path, out size);
+            if (kind == FileKind.Missing) return;
         }
-        if (!File.Exists(path)) return;
-        string text;
+        if (kind != FileKind.Regular)
+        {
+            IsMemoryOnly = true;
+            Log.Error("Preference file " + path + " is not a regular file; it is left untouched and progress is kept in memory only.");
+            return;
+        }
+        if (size > MaxFileBytes)
+        {
+            SetAside(path, "is larger than " + MaxFileBytes + " bytes");
+            return;
+        }
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = ReadCapped(path);
+        }
+        catch (FileTooLargeException)
+        {
+            SetAside(path, "is larger than " + MaxFileBytes + " bytes");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Preference file " + path + " cannot be read (" + e.Message + "); starting with defaults.");
+            IsMemoryOnly = true;
+            Log.Error("Preference file " + path + " cannot be read (" + e.Message + "); it is left untouched and progress is kept in memory only.");
             return;
         }
+        var skipped = new List<string>();
+        if (!PreferenceFileParser.TryParse(bytes, ints, floats, strings, skipped))
+        {
+            ClearValues();
+            SetAside(path, "is not a JSON object");
+            return;
+        }
+        for (int i = 0; i < skipped.Count && i < MaxLoggedEntries; i++)
+            Log.Warning("Preference file " + path + ": skipped " + skipped[i] + ".");
+        if (skipped.Count > MaxLoggedEntries)
+            Log.Warning("Preference file " + path + ": skipped " + (skipped.Count - MaxLoggedEntries) + " more bad entries.");
+    }
+
+    private static byte[] ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int n = stream.Read(chunk, 0, chunk.Length);
+            if (n <= 0) break;
+            buffer.Write(chunk, 0, n);
+            if (buffer.Length > MaxFileBytes) throw new FileTooLargeException();
+        }
+        return buffer.ToArray();
+    }
+
+    private sealed class FileTooLargeException : Exception
+    {
+    }
+
+    private static void SetAside(string path, string reason)
+    {
+        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff");
         try
         {
-            Parse(text);
+            File.Move(path, aside);
+            Log.Error("Preference file " + path + " " + reason + "; kept aside as " + aside + "; starting with defaults.");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or InvalidCastException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ints.Clear();
-            floats.Clear();
-            strings.Clear();
-            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff");
-            try
-            {
-                File.Move(path, aside);
-                Log.Error("Preference file " + path + " is corrupt (" + e.Message + "); kept aside as " + aside + "; starting with defaults.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("Preference file " + path + " is corrupt (" + e.Message + ") and cannot be moved aside (" + moveError.Message + "); starting with defaults.");
-            }
+            Log.Error("Preference file " + path + " " + reason + " and cannot be moved aside (" + e.Message + "); starting with defaults.");
         }
     }
 
-    private void Parse(string text)
+    /// <summary>Removes temporary files of writes that never reached their rename: the old file is the truth.</summary>
+    private static void ClearLeftoverTemps(string path)
     {
-        var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("top level is not an object");
-        if (root["version"]?.GetValue<int>() is not int version || version > FormatVersion)
-            throw new JsonException("unknown format version");
-        if (root["ints"] is JsonObject i)
-        {
-            foreach (var (k, v) in i) ints[k] = v!.GetValue<int>();
-        }
-        if (root["floats"] is JsonObject f)
-        {
-            foreach (var (k, v) in f) floats[k] = v!.GetValue<float>();
-        }
-        if (root["strings"] is JsonObject s)
-        {
-            foreach (var (k, v) in s) strings[k] = v!.GetValue<string>();
-        }
+        string? dir = Path.GetDirectoryName(path);
+        if (dir == null || !Directory.Exists(dir)) return;
+        foreach (string temp in Directory.EnumerateFileSystemEntries(dir, Path.GetFileName(path) + ".tmp*"))
+            ClearPath(temp);
     }
 
-    private string Serialize()
+    /// <summary>Removes what sits at the path without opening it; a directory only if it is empty. True if the path is free.</summary>
+    private static bool ClearPath(string path)
     {
-        var root = new JsonObject { ["version"] = FormatVersion };
-        var i = new JsonObject();
-        foreach (var (k, v) in ints.OrderBy(p => p.Key, StringComparer.Ordinal)) i[k] = v;
-        var f = new JsonObject();
-        foreach (var (k, v) in floats.OrderBy(p => p.Key, StringComparer.Ordinal)) f[k] = v;
-        var s = new JsonObject();
-        foreach (var (k, v) in strings.OrderBy(p => p.Key, StringComparer.Ordinal)) s[k] = v;
-        root["ints"] = i;
-        root["floats"] = f;
-        root["strings"] = s;
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        try
+        {
+            var kind = FileProbe.KindOf(path, out _);
+            if (kind == FileKind.Missing) return true;
+            if (kind == FileKind.Directory) Directory.Delete(path, recursive: false);
+            else File.Delete(path);
+            return FileProbe.KindOf(path, out _) == FileKind.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
-    /// <summary>Writes the whole store: temporary file, flush to disk, rename over the old file.</summary>
+    /// <summary>
+    /// Writes the whole store: temporary file, flush to disk, rename over the old file, sync the directory.
+    /// Never throws; a failure leaves the old file, removes the temporary one and clears <see cref="LastWriteSucceeded"/>.
+    /// </summary>
     public void Save()
     {
         if (FilePath == null) return;
-        string temp = FilePath + ".tmp";
+        if (batchDepth > 0)
+        {
+            savePending = true;
+            return;
+        }
+        if (IsMemoryOnly)
+        {
+            LastWriteSucceeded = false;
+            return;
+        }
+        string? temp = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream))
+            byte[] content = PreferenceFileParser.Serialize(ints, floats, strings);
+            string dir = Path.GetDirectoryName(FilePath)!;
+            Directory.CreateDirectory(dir);
+            temp = FreeTempPath();
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
             {
-                writer.Write(Serialize());
-                writer.Flush();
+                stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
+            bool wasLink = FileProbe.KindOf(FilePath, out _) == FileKind.SymbolicLink;
             File.Move(temp, FilePath, overwrite: true);
+            temp = null;
+            WriteCount++;
+            FileProbe.SyncDirectory(dir);
+            if (wasLink && !linkReplacedLogged)
+            {
+                linkReplacedLogged = true;
+                Log.Warning("Preference file " + FilePath + " was a symbolic link; it is now a regular file and the link's target is left as it was.");
+            }
             LastWriteSucceeded = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             if (LastWriteSucceeded) Log.Error("Preference file " + FilePath + " cannot be written (" + e.Message + "); values are kept in memory.");
             LastWriteSucceeded = false;
-            TryDelete(temp);
+            if (temp != null) ClearPath(temp);
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>The temporary path, cleared; beside it when something that cannot be removed blocks it.</summary>
+    private string FreeTempPath()
     {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (ClearPath(TempPath)) return TempPath;
+        if (!tempBlockedLogged)
+        {
+            tempBlockedLogged = true;
+            Log.Warning("Preference temporary path " + TempPath + " is blocked; writing beside it.");
+        }
+        if (ClearPath(SideTempPath)) return SideTempPath;
+        throw new IOException("the temporary paths " + TempPath + " and " + SideTempPath + " are blocked");
     }
 }

@@ -11,7 +11,7 @@ public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Stack = new();
     internal RoutineWait Wait;
-    internal float WaitUntilTime;
+    internal double WaitUntilTime;
     internal Func<bool>? WaitCondition;
     internal Routine? WaitRoutine;
 

@@ -74,8 +74,8 @@ public sealed class RoutineRunner
         {
             case RoutineWait.FixedStep: return fixedStep;
             case RoutineWait.NextFrame: return !fixedStep;
-            case RoutineWait.GameTime: return !fixedStep && time.Time >= r.WaitUntilTime;
-            case RoutineWait.UnscaledTime: return !fixedStep && time.UnscaledTime >= r.WaitUntilTime;
+            case RoutineWait.GameTime: return !fixedStep && time.TimeAsDouble >= r.WaitUntilTime;
+            case RoutineWait.UnscaledTime: return !fixedStep && time.UnscaledTimeAsDouble >= r.WaitUntilTime;
             case RoutineWait.Condition:
                 if (fixedStep) return false;
                 try { return r.WaitCondition!(); }
@@ -119,11 +119,11 @@ public sealed class RoutineRunner
                     return;
                 case WaitForSeconds w:
                     r.Wait = RoutineWait.GameTime;
-                    r.WaitUntilTime = time.Time + w.Seconds;
+                    r.WaitUntilTime = time.TimeAsDouble + w.Seconds;
                     return;
                 case WaitForSecondsRealtime w:
                     r.Wait = RoutineWait.UnscaledTime;
-                    r.WaitUntilTime = time.UnscaledTime + w.Seconds;
+                    r.WaitUntilTime = time.UnscaledTimeAsDouble + w.Seconds;
                     return;
                 case WaitForFixedUpdate:
                     r.Wait = RoutineWait.FixedStep;

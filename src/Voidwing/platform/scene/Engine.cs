@@ -12,7 +12,7 @@ public sealed class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? current;
 
-    private readonly List<(SceneObject obj, float at)> timedDestroys = new();
+    private readonly List<(SceneObject obj, double at)> timedDestroys = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private readonly Action<Component> callUpdate;
@@ -87,12 +87,7 @@ public sealed class Engine : IDisposable
     {
         current = this;
         if (!float.IsFinite(frameSeconds) || frameSeconds < 0f) frameSeconds = 0f;
-        var t = Time;
-        t.UnscaledDeltaTime = frameSeconds;
-        t.UnscaledTime += frameSeconds;
-        t.FrameDeltaTime = MathF.Min(frameSeconds, t.MaximumDeltaTime) * t.TimeScale;
-        t.Time += t.FrameDeltaTime;
-        t.FrameCount++;
+        Time.BeginFrame(frameSeconds);
         Input.BeginFrame(frameSeconds);
 
         Lifecycle.RunStarts();
@@ -113,16 +108,8 @@ public sealed class Engine : IDisposable
         var t = Time;
         int steps = 0;
         float step = t.FixedDeltaTime;
-        while (t.FixedTime + step <= t.Time + 1e-6f)
+        while (t.TryBeginFixedStep(ref steps))
         {
-            if (steps >= t.MaxFixedStepsPerFrame)
-            {
-                t.FixedTime = t.Time;
-                break;
-            }
-            steps++;
-            t.FixedTime += step;
-            t.FixedStepCount++;
             t.InFixedStep = true;
             try
             {
@@ -156,7 +143,7 @@ public sealed class Engine : IDisposable
         if (obj == null || obj.IsDestroyed) return;
         if (delay > 0f)
         {
-            timedDestroys.Add((obj, Time.Time + delay));
+            timedDestroys.Add((obj, Time.TimeAsDouble + delay));
             return;
         }
         if (obj.IsDestroying) return;
@@ -187,7 +174,7 @@ public sealed class Engine : IDisposable
     {
         for (int i = timedDestroys.Count - 1; i >= 0; i--)
         {
-            if (timedDestroys[i].at <= Time.Time)
+            if (timedDestroys[i].at <= Time.TimeAsDouble)
             {
                 var obj = timedDestroys[i].obj;
                 timedDestroys.RemoveAt(i);

@@ -136,7 +136,7 @@ public class RumbleManagerTests
         host.Engine.Time.TimeScale = 0f;
         host.StepFrames(30);
         Assert.Single(manager.rumbles);
-        Assert.Equal(pausedLevel, manager.CurrentLevel, 1);
+        Assert.Equal(pausedLevel, manager.CurrentLevel, 0.01f);
         Assert.False(float.IsNaN(manager.CurrentLevel));
 
         host.Engine.Time.TimeScale = 1f;
