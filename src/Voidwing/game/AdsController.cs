@@ -197,7 +197,7 @@ public class AdsController : Component
         }
         // The menu is not loaded: the money is paid all the same.
         var store = PreferenceAccess.GetStore(Engine);
-        store?.SetInt(PreferenceKeys.Money, store.GetInt(PreferenceKeys.Money) + MenuReward);
+        store?.AddInt(PreferenceKeys.Money, MenuReward);
     }
 
     private void PayLevelReward()
@@ -206,7 +206,7 @@ public class AdsController : Component
         if (level == null || level.activeLevel < 0) return;
         int reward = LevelController.LevelReward(level.activeLevel);
         var store = PreferenceAccess.GetStore(Engine);
-        store?.SetInt(PreferenceKeys.Money, store.GetInt(PreferenceKeys.Money) + reward);
+        store?.AddInt(PreferenceKeys.Money, reward);
         var label = level.levelMoney;
         if (label == null) return;
         int shown = int.TryParse(label.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : 0;

@@ -306,7 +306,7 @@ public class LevelController : Component
             var store = PreferenceAccess.GetStore(Engine);
             if (store != null)
             {
-                store.SetInt(PreferenceKeys.Money, store.GetInt(PreferenceKeys.Money) + reward);
+                store.AddInt(PreferenceKeys.Money, reward);
                 store.SetInt(PreferenceKeys.LevelForIndex(activeLevel + 1), 1);
             }
             oneMoreTime = 1;

@@ -42,8 +42,7 @@ public class MenuAds : Component
     {
         var store = PreferenceAccess.GetStore(Engine);
         if (store == null) return;
-        int money = store.GetInt(PreferenceKeys.Money) + AdsController.MenuReward;
-        store.SetInt(PreferenceKeys.Money, money);
+        int money = store.AddInt(PreferenceKeys.Money, AdsController.MenuReward);
         if (moneyText != null) moneyText.Value = money.ToString(CultureInfo.InvariantCulture);
     }
 

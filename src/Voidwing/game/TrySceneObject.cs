@@ -21,6 +21,7 @@ public class TrySceneObject : Component
     /// <summary>The first-run routine, in its order. "Level11" is left as it was.</summary>
     public static void WriteFirstRunDefaults(PreferenceStore store)
     {
+        using var batch = store.BeginBatch();
         store.SetInt(PreferenceKeys.CurrentLevel, 0);
         store.SetInt(PreferenceKeys.Level(1), 1);
         for (int n = 2; n <= 10; n++) store.SetInt(PreferenceKeys.Level(n), 0);

@@ -47,6 +47,20 @@ public class LevelControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_win_near_the_largest_amount_of_money_stops_at_it_instead_of_wrapping()
+    {
+        MenuController.chooseLevel = 12;
+        using var rig = LevelFlowRig.Start(new int?[] { 1, 1 });
+        rig.Store.SetInt(PreferenceKeys.Money, int.MaxValue - 100);
+
+        rig.KillAllEnemies();
+        rig.Host.StepSeconds(LevelController.EndDelay + 0.2f);
+
+        Assert.True(rig.WinShown);
+        Assert.Equal(int.MaxValue, rig.Store.GetInt(PreferenceKeys.Money));
+    }
+
+    [Fact]
     public void The_win_screen_comes_three_game_seconds_after_the_last_enemy_goes_and_only_if_none_came_back()
     {
         using var rig = LevelFlowRig.Start(new int?[] { 2 });
