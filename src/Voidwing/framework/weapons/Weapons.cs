@@ -16,6 +16,13 @@ public class Weapons : ModuleManager, ILeadTargetInfo
     /// <summary>Element i: lead point of gun weapon i.</summary>
     public Vector3[] leadTargetPositions = Array.Empty<Vector3>();
 
+    // Turrets of the mounted modules, driven each frame by the turret step.
+    public TurretMode turretsMode = TurretMode.Independent;
+    /// <summary>Aim point of the turrets in manual mode.</summary>
+    public Transform? turretTargetTransform;
+    public bool snapTurretsToTarget;
+    public List<Turret> turrets = new();
+
     // Locker listeners per missile weapon, so an unmount removes exactly what its mount added.
     private readonly List<(Weapon weapon, TargetSelector selector, Action<Trackable?> listener)> lockerLinks = new();
     private readonly List<Weapon> found = new();
@@ -30,6 +37,8 @@ public class Weapons : ModuleManager, ILeadTargetInfo
     public List<Weapon> MissileWeapons => missileWeapons;
 
     public TargetSelector? WeaponsTargetSelector => weaponsTargetSelector;
+
+    public List<Turret> Turrets => turrets;
 
     public virtual Vector3[]? LeadTargetPositions => SelectedTarget() != null ? leadTargetPositions : null;
 
@@ -54,6 +63,7 @@ public class Weapons : ModuleManager, ILeadTargetInfo
             LinkLocker(missile);
         }
         ResizeLeadTargetPositions();
+        AddTurret(module);
     }
 
     public override void OnModuleUnmounted(Module module)
@@ -65,6 +75,7 @@ public class Weapons : ModuleManager, ILeadTargetInfo
         var missile = FindMissileWeapon(module, true);
         if (missile != null && missileWeapons.Remove(missile)) UnlinkLocker(missile);
         ResizeLeadTargetPositions();
+        RemoveTurret(module);
     }
 
     /// <summary>The mean of the gun weapons' lead points for the target; the target position without gun weapons.</summary>
@@ -78,7 +89,7 @@ public class Weapons : ModuleManager, ILeadTargetInfo
 
     protected internal override void Update()
     {
-        // Turret handling is added with the turrets.
+        UpdateTurrets();
         var target = SelectedTarget();
         if (target == null) return;
         Vector3 position = target.Transform.Position;
@@ -135,5 +146,42 @@ public class Weapons : ModuleManager, ILeadTargetInfo
     private void ResizeLeadTargetPositions()
     {
         if (leadTargetPositions.Length != gunWeapons.Count) Array.Resize(ref leadTargetPositions, gunWeapons.Count);
+    }
+
+    private void AddTurret(Module module)
+    {
+        var turret = module.GetComponentInChildren<Turret>();
+        if (turret != null && !turrets.Contains(turret)) turrets.Add(turret);
+    }
+
+    private void RemoveTurret(Module module)
+    {
+        var turret = module.GetComponentInChildren<Turret>(true);
+        if (turret != null) turrets.Remove(turret);
+    }
+
+    /// <summary>
+    /// Imposes the turrets' mode, then in manual mode turns every gimbal toward the turret target transform and in
+    /// auto mode hands every turret the selected target.
+    /// </summary>
+    private void UpdateTurrets()
+    {
+        if (turrets.Count == 0) return;
+        var selected = turretsMode == TurretMode.Auto ? SelectedTarget() : null;
+        bool manualAim = turretsMode == TurretMode.Manual && turretTargetTransform.IsAlive();
+        for (int i = 0; i < turrets.Count; i++)
+        {
+            var turret = turrets[i];
+            if (!turret.IsAlive()) continue;
+            turret.TurretMode = turretsMode;
+            if (manualAim && turret.GimbalController.IsAlive())
+            {
+                turret.GimbalController!.TrackPosition(turretTargetTransform!.Position, out _, snapTurretsToTarget);
+            }
+            else if (selected != null)
+            {
+                turret.SetTarget(selected);
+            }
+        }
     }
 }
