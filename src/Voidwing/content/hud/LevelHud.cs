@@ -341,7 +341,7 @@ public static class LevelHud
         binder.hullBar = hull;
         binder.shieldBar = shield;
         binder.boostBar = Bar<ResourceFillBar>(panel.SceneObject, "Boost", "BOOST", BoostBarColor, 2);
-        binder.ammoBar = Bar<ResourceFillBar>(panel.SceneObject, "Ammo", "AMMO", AmmoBarColor, 3);
+        binder.ammoBar = Bar<ResourceFillBar>(panel.SceneObject, "Ammo", "HEAT", AmmoBarColor, 3);
     }
 
     private static T Bar<T>(SceneObject panel, string name, string caption, Color color, int row) where T : UIFillBarController, new()
