@@ -27,6 +27,7 @@ public class CameraOrbiter : Component
 
     protected internal override void Start()
     {
+        m_CameraEntity ??= GetComponent<CameraEntity>();
         if (orbiting) Orbit(orbitTargetPosition);
     }
 

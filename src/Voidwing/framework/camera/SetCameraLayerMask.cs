@@ -26,6 +26,7 @@ public class SetCameraLayerMask : Component
 
     protected internal override void Awake()
     {
+        m_Camera ??= GetComponent<Camera>();
         var table = Kelm.CameraSystem.LayerNames.Of(Engine);
         int bits = 0;
         foreach (var name in layerNames)
