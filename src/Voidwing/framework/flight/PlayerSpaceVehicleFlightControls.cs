@@ -64,6 +64,9 @@ public class PlayerSpaceVehicleFlightControls : VehicleInput
 
     public VehicleEngines3D? spaceVehicleEngines;
     public HUDCursor? hudCursor;
+
+    /// <summary>A reticle outside the vehicle (a level HUD's cursor), used when the vehicle carries none.</summary>
+    public HUDCursor? sceneHudCursor;
     public Vector3 reticuleViewportPosition = new(0.5f, 0.5f, 0f);
 
     private bool warnedDeadRadius;
@@ -96,7 +99,7 @@ public class PlayerSpaceVehicleFlightControls : VehicleInput
             return false;
         }
         spaceVehicleEngines = engines;
-        hudCursor = v.GetComponentInChildren<HUDCursor>(true);
+        hudCursor = v.GetComponentInChildren<HUDCursor>(true) ?? (sceneHudCursor.IsAlive() ? sceneHudCursor : null);
         ReportInitialized();
         return true;
     }

@@ -252,4 +252,21 @@ public class VehicleCameraControllerTests
         Assert.Null(controller.vehicleCamera);
         Assert.True(controller.Initialized);
     }
+
+    [Fact]
+    public void A_boosting_turning_fighter_is_followed_without_allocating()
+    {
+        var b = Make<SpaceFighterCameraController>(ship: (obj, _) =>
+        {
+            var spin = obj.AddComponent<Spin>();
+            spin.Body = obj.GetComponent<Rigidbody>()!;
+            spin.AngularVelocity = new Vector3(0.2f, 0.5f, 0.3f);
+        });
+        using var host = b.Host;
+        b.Ship.GetComponent<Spin>()!.View = b.Chase;
+        host.StepFrames(10);
+        b.Engines!.boostInputs = new Vector3(0f, 0f, 1f);
+        host.StepFrames(10);
+        Assert.Equal(0, AllocationMeter.MinBytes(() => host.StepFrames(60)));
+    }
 }

@@ -376,4 +376,26 @@ public class PlayerSpaceVehicleFlightControlsTests
         float bank = VectorMath.Angle(h, t.Right);
         return Vector3.Dot(h, t.Up) > 0f ? -bank : bank;
     }
+
+    [Fact]
+    public void Steady_flight_with_mouse_keys_and_gamepad_allocates_nothing_per_frame()
+    {
+        using var rig = Make(c => c.autoRollEnabled = true);
+        var input = rig.Input;
+        input.SetGamepadAxis(GamepadAxis.LeftStickX, 0.4f);
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        input.SetKey(KeyCode.Z, true);
+        rig.Host.StepFrames(30);
+        float x = 0f;
+        long bytes = AllocationMeter.MinBytes(() =>
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                x = -x + (i % 2 == 0 ? 3f : -3f);
+                input.SetMousePosition(Centre + new Vector2(x, 0f));
+                rig.Host.StepFrame();
+            }
+        });
+        Assert.Equal(0, bytes);
+    }
 }
