@@ -109,10 +109,11 @@ public class PlayerSpaceVehicleFlightControls : VehicleInput
         base.DisableInput();
         if (!spaceVehicleEngines.IsAlive()) return;
         steeringInputs = movementInputs = boostInputs = Vector3.Zero;
-        spaceVehicleEngines!.SetSteeringInputs(Vector3.Zero);
-        spaceVehicleEngines.SetMovementInputs(Vector3.Zero);
-        // Direct, so a boost held through free look (controls disabled) is cut as well.
-        spaceVehicleEngines.boostInputs = Vector3.Zero;
+        // Written directly, so the engines stop also while their controls are frozen (free look).
+        var engines = spaceVehicleEngines!;
+        engines.steeringInputs = Vector3.Zero;
+        engines.movementInputs = Vector3.Zero;
+        engines.boostInputs = Vector3.Zero;
     }
 
     public virtual void SetMouseInputEnabled(bool enabled) => mouseSteeringEnabled = enabled;

@@ -334,13 +334,14 @@ public class PlayerSpaceVehicleFlightControlsTests
         rig.Host.Script.HoldKey(KeyCode.Tab, 2, 50).HoldKey(KeyCode.Z, 2, 50);
         rig.Host.StepFrames(10);
         Assert.Equal(1f, rig.Engines.boostInputs.Z);
+        rig.Engines.SetSteeringInputs(new Vector3(0.3f, 0.2f, 0.1f));
+        Assert.True(rig.Engines.movementInputs.Z > 0f);
         rig.Engines.ControlsDisabled = true;
         rig.Controls.DisableInput();
         Assert.Equal(Vector3.Zero, rig.Engines.boostInputs);
-        rig.Engines.ControlsDisabled = false;
-        rig.Controls.DisableInput();
         Assert.Equal(Vector3.Zero, rig.Engines.movementInputs);
         Assert.Equal(Vector3.Zero, rig.Engines.steeringInputs);
+        rig.Engines.ControlsDisabled = false;
         rig.Host.StepFrames(5);
         Assert.Equal(Vector3.Zero, rig.Engines.movementInputs);
     }
