@@ -5,7 +5,10 @@ using static Raylib_cs.Raylib;
 
 namespace Voidwing.Desktop;
 
-/// <summary>Feeds the window's keyboard, mouse, wheel, touch points and size into the engine's input before each frame.</summary>
+/// <summary>
+/// Feeds the window's keyboard, mouse, wheel, the first gamepad, touch points and size into the engine's input
+/// before each frame.
+/// </summary>
 internal sealed class RaylibInput
 {
     private readonly KeyboardKey[] keys = BuildKeyMap();
@@ -32,8 +35,46 @@ internal sealed class RaylibInput
         FeedButton(input, KeyCode.Mouse4, MouseButton.Extra);
         input.SetMousePosition(GetMousePosition());
         input.AddMouseWheel(GetMouseWheelMove());
+        FeedGamepad(input);
         FeedTouches(input);
     }
+
+    private static readonly Raylib_cs.GamepadButton[] PadButtons =
+    {
+        // In the order of Voidwing.Platform.GamepadButton.
+        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight,
+        Raylib_cs.GamepadButton.RightFaceLeft, Raylib_cs.GamepadButton.RightFaceUp,
+        Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1,
+        Raylib_cs.GamepadButton.LeftTrigger2, Raylib_cs.GamepadButton.RightTrigger2,
+        Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.MiddleRight,
+        Raylib_cs.GamepadButton.LeftThumb, Raylib_cs.GamepadButton.RightThumb,
+        Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceDown,
+        Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight,
+        Raylib_cs.GamepadButton.Middle,
+    };
+
+    private const int Pad = 0;
+
+    private static void FeedGamepad(InputState input)
+    {
+        bool available = IsGamepadAvailable(Pad);
+        input.SetGamepadConnected(available);
+        if (!available) return;
+        // Raylib's stick Y grows downwards and its triggers run from -1 (released) to 1.
+        input.SetGamepadAxis(Voidwing.Platform.GamepadAxis.LeftStickX, GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.LeftX));
+        input.SetGamepadAxis(Voidwing.Platform.GamepadAxis.LeftStickY, -GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.LeftY));
+        input.SetGamepadAxis(Voidwing.Platform.GamepadAxis.RightStickX, GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.RightX));
+        input.SetGamepadAxis(Voidwing.Platform.GamepadAxis.RightStickY, -GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.RightY));
+        input.SetGamepadAxis(Voidwing.Platform.GamepadAxis.LeftTrigger, TriggerValue(GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.LeftTrigger)));
+        input.SetGamepadAxis(Voidwing.Platform.GamepadAxis.RightTrigger, TriggerValue(GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.RightTrigger)));
+        for (int i = 0; i < PadButtons.Length; i++)
+        {
+            if (IsGamepadButtonPressed(Pad, PadButtons[i])) input.SetGamepadButton(i, true);
+            input.SetGamepadButton(i, IsGamepadButtonDown(Pad, PadButtons[i]));
+        }
+    }
+
+    private static float TriggerValue(float raylibValue) => Math.Clamp((raylibValue + 1f) * 0.5f, 0f, 1f);
 
     private static void FeedButton(InputState input, KeyCode key, MouseButton button)
     {

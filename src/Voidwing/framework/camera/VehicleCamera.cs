@@ -9,8 +9,7 @@ namespace Kelm.Corvane;
 /// is detached in place).
 /// The link to the manager is made at creation when the manager already exists, else before the first frame; on
 /// linking, the focused agent's current vehicle is adopted so a ship entered earlier is not missed.
-/// Not there yet: the vehicle camera controllers (fighter chase with lateral offset and boost field of view,
-/// capital ship), the camera inputs with free look, the orbiter and death camera, and camera shakes.
+/// Controllers for it derive from <see cref="VehicleCameraController"/>.
 /// </summary>
 public class VehicleCamera : CameraEntity
 {

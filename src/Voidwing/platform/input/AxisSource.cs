@@ -6,4 +6,7 @@ public enum AxisSource
     MouseX,
     MouseY,
     MouseWheel,
+
+    /// <summary>An axis of the first gamepad, by <see cref="InputAxis.GamepadAxis"/>.</summary>
+    Gamepad,
 }

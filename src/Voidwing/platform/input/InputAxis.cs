@@ -24,6 +24,12 @@ public sealed class InputAxis
     /// <summary>Device source: mouse motion X/Y or wheel, scaled by <see cref="Sensitivity"/> per pixel/notch.</summary>
     public AxisSource Source { get; set; } = AxisSource.Keys;
 
+    /// <summary>The gamepad axis read when <see cref="Source"/> is <see cref="AxisSource.Gamepad"/>; its value is used
+    /// as it is (no smoothing), zero inside <see cref="DeadZone"/>, negated when <see cref="Invert"/> is set.</summary>
+    public GamepadAxis GamepadAxis { get; set; }
+
+    public bool Invert { get; set; }
+
     internal float Value;
     internal float RawValue;
 }

@@ -8,7 +8,9 @@ namespace Voidwing.Platform;
 /// Virtual axes written by on-screen controls take precedence over device axes of the same name while set.
 /// Default axes: "Horizontal" (D/A, arrows), "Vertical" (W/S, arrows), "Roll" (E/Q),
 /// "Strafe Horizontal" (keypad 6/4), "Strafe Vertical" (Space/left Control, keypad 8/2), and the mouse axes
-/// "Mouse X", "Mouse Y" and "Mouse ScrollWheel".
+/// "Mouse X", "Mouse Y" and "Mouse ScrollWheel", and the gamepad axes "Gamepad Left X", "Gamepad Left Y",
+/// "Gamepad Right X", "Gamepad Right Y", "Gamepad Left Trigger" and "Gamepad Right Trigger".
+/// The first gamepad's buttons are keys (<see cref="GamepadButtonKey"/>); its axes are set by index like keys.
 /// </summary>
 public sealed class InputState
 {
@@ -20,6 +22,8 @@ public sealed class InputState
     private readonly Dictionary<string, float> virtualAxes = new(StringComparer.Ordinal);
     private readonly List<Touch> touches = new();
     private readonly List<Touch> nextTouches = new();
+    private readonly float[] gamepadAxes = new float[(int)GamepadAxis.Count];
+    private readonly float[] nextGamepadAxes = new float[(int)GamepadAxis.Count];
     private Vector2 nextMousePosition;
     private Vector2 lastMousePosition;
     private float nextWheel;
@@ -35,7 +39,26 @@ public sealed class InputState
         AddAxis(new InputAxis("Roll") { Positive = KeyCode.E, Negative = KeyCode.Q });
         AddAxis(new InputAxis("Strafe Horizontal") { Positive = KeyCode.Keypad6, Negative = KeyCode.Keypad4 });
         AddAxis(new InputAxis("Strafe Vertical") { Positive = KeyCode.Space, Negative = KeyCode.LeftControl, AltPositive = KeyCode.Keypad8, AltNegative = KeyCode.Keypad2 });
+        AddAxis(GamepadStick(GamepadLeftXAxis, GamepadAxis.LeftStickX));
+        AddAxis(GamepadStick(GamepadLeftYAxis, GamepadAxis.LeftStickY));
+        AddAxis(GamepadStick(GamepadRightXAxis, GamepadAxis.RightStickX));
+        AddAxis(GamepadStick(GamepadRightYAxis, GamepadAxis.RightStickY));
+        AddAxis(new InputAxis(GamepadLeftTriggerAxis) { Source = AxisSource.Gamepad, GamepadAxis = GamepadAxis.LeftTrigger, DeadZone = 0.05f });
+        AddAxis(new InputAxis(GamepadRightTriggerAxis) { Source = AxisSource.Gamepad, GamepadAxis = GamepadAxis.RightTrigger, DeadZone = 0.05f });
     }
+
+    public const string GamepadLeftXAxis = "Gamepad Left X";
+    public const string GamepadLeftYAxis = "Gamepad Left Y";
+    public const string GamepadRightXAxis = "Gamepad Right X";
+    public const string GamepadRightYAxis = "Gamepad Right Y";
+    public const string GamepadLeftTriggerAxis = "Gamepad Left Trigger";
+    public const string GamepadRightTriggerAxis = "Gamepad Right Trigger";
+
+    /// <summary>Trigger axis value above which the trigger also counts as a held button.</summary>
+    public const float TriggerButtonThreshold = 0.5f;
+
+    private static InputAxis GamepadStick(string name, GamepadAxis axis)
+        => new(name) { Source = AxisSource.Gamepad, GamepadAxis = axis, DeadZone = 0.15f };
 
     public Vector2 MousePosition { get; private set; }
     public Vector2 MouseDelta { get; private set; }
@@ -43,6 +66,9 @@ public sealed class InputState
     public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
+
+    /// <summary>A gamepad is connected (as the device side last reported).</summary>
+    public bool GamepadConnected { get; private set; }
 
     public void AddAxis(InputAxis axis) => axes[axis.Name] = axis;
 
@@ -58,6 +84,29 @@ public sealed class InputState
     }
 
     public void SetMousePosition(Vector2 position) => nextMousePosition = position;
+
+    /// <summary>Reports the gamepad connected or not; a disconnected pad centres its axes and lets go of its buttons.</summary>
+    public void SetGamepadConnected(bool connected)
+    {
+        GamepadConnected = connected;
+        if (connected) return;
+        Array.Clear(nextGamepadAxes);
+        for (int i = 0; i < (int)GamepadButton.Count; i++) next[(int)GamepadButtonKey(i)] = false;
+    }
+
+    /// <summary>Sets a gamepad axis for the next frame; clamped to [-1, 1], NaN counts as 0, unknown indices are ignored.</summary>
+    public void SetGamepadAxis(int index, float value)
+    {
+        if (index < 0 || index >= nextGamepadAxes.Length) return;
+        nextGamepadAxes[index] = float.IsNaN(value) ? 0f : Mathx.Clamp(value, -1f, 1f);
+    }
+
+    public void SetGamepadAxis(GamepadAxis axis, float value) => SetGamepadAxis((int)axis, value);
+
+    /// <summary>Holds or releases a gamepad button by index, like a key; unknown indices are ignored.</summary>
+    public void SetGamepadButton(int index, bool isDown) => SetKey(GamepadButtonKey(index), isDown);
+
+    public void SetGamepadButton(GamepadButton button, bool isDown) => SetGamepadButton((int)button, isDown);
 
     public void AddMouseWheel(float notches) => nextWheel += notches;
 
@@ -77,12 +126,14 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(next);
+        Array.Clear(nextGamepadAxes);
         nextTouches.Clear();
     }
 
     /// <summary>Advances to the next frame's state.</summary>
     public void BeginFrame(float unscaledDeltaTime)
     {
+        Array.Copy(nextGamepadAxes, gamepadAxes, gamepadAxes.Length);
         for (int i = 0; i < down.Length; i++)
         {
             wasDown[i] = down[i];
@@ -90,6 +141,8 @@ public sealed class InputState
             down[i] = next[i] || pressedLatch[i];
             pressedLatch[i] = false;
         }
+        if (gamepadAxes[(int)GamepadAxis.LeftTrigger] > TriggerButtonThreshold) down[(int)KeyCode.GamepadLeftTrigger] = true;
+        if (gamepadAxes[(int)GamepadAxis.RightTrigger] > TriggerButtonThreshold) down[(int)KeyCode.GamepadRightTrigger] = true;
         MousePosition = nextMousePosition;
         MouseDelta = firstFrame ? Vector2.Zero : MousePosition - lastMousePosition;
         lastMousePosition = MousePosition;
@@ -114,6 +167,12 @@ public sealed class InputState
                 return;
             case AxisSource.MouseWheel:
                 axis.RawValue = axis.Value = MouseWheel * axis.Sensitivity;
+                return;
+            case AxisSource.Gamepad:
+                float pad = GetGamepadAxis(axis.GamepadAxis);
+                if (axis.Invert) pad = -pad;
+                axis.RawValue = pad;
+                axis.Value = MathF.Abs(pad) < axis.DeadZone ? 0f : pad;
                 return;
         }
         float target = 0f;
@@ -147,6 +206,23 @@ public sealed class InputState
     /// <summary>The key code of a mouse button index, or None outside the buttons there are.</summary>
     public static KeyCode MouseButtonKey(int button)
         => button >= 0 && button <= KeyCode.Mouse4 - KeyCode.Mouse0 ? KeyCode.Mouse0 + button : KeyCode.None;
+
+    /// <summary>The key code of a gamepad button index, or None outside the buttons there are.</summary>
+    public static KeyCode GamepadButtonKey(int button)
+        => button >= 0 && button < (int)GamepadButton.Count ? KeyCode.GamepadSouth + button : KeyCode.None;
+
+    public static KeyCode GamepadButtonKey(GamepadButton button) => GamepadButtonKey((int)button);
+
+    public bool GetGamepadButton(GamepadButton button) => GetKey(GamepadButtonKey(button));
+
+    public bool GetGamepadButtonDown(GamepadButton button) => GetKeyDown(GamepadButtonKey(button));
+
+    public bool GetGamepadButtonUp(GamepadButton button) => GetKeyUp(GamepadButtonKey(button));
+
+    /// <summary>This frame's value of a gamepad axis (no dead zone); 0 for unknown indices.</summary>
+    public float GetGamepadAxis(int index) => index >= 0 && index < gamepadAxes.Length ? gamepadAxes[index] : 0f;
+
+    public float GetGamepadAxis(GamepadAxis axis) => GetGamepadAxis((int)axis);
 
     /// <summary>Smoothed axis value; a set virtual axis wins. Unknown names read 0.</summary>
     public float GetAxis(string name)

@@ -1,6 +1,9 @@
 namespace Voidwing.Platform;
 
-/// <summary>Keyboard keys and mouse buttons by name.</summary>
+/// <summary>
+/// Keyboard keys, mouse buttons and the buttons of the first gamepad by name. The gamepad buttons follow the
+/// order of <see cref="GamepadButton"/>; the triggers also count as held while their axis is above 0.5.
+/// </summary>
 public enum KeyCode
 {
     None = 0,
@@ -14,5 +17,8 @@ public enum KeyCode
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, CapsLock,
     Minus, Equals, LeftBracket, RightBracket, Semicolon, Quote, Comma, Period, Slash, Backslash, BackQuote,
     Mouse0, Mouse1, Mouse2, Mouse3, Mouse4,
+    GamepadSouth, GamepadEast, GamepadWest, GamepadNorth, GamepadLeftBumper, GamepadRightBumper,
+    GamepadLeftTrigger, GamepadRightTrigger, GamepadBack, GamepadStart, GamepadLeftStick, GamepadRightStick,
+    GamepadDPadUp, GamepadDPadDown, GamepadDPadLeft, GamepadDPadRight, GamepadGuide,
     Count,
 }
