@@ -12,7 +12,7 @@ public static class HeadlessRunner
 {
     public const int DefaultFrames = 600;
 
-    public static int Run(LaunchOptions options, PreferenceStore preferences)
+    public static int Run(LaunchOptions options, PreferenceStore preferences, StopSignals? signals = null)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs the window; it is ignored with --headless.");
         using var host = new HeadlessHost(preferences);
@@ -23,7 +23,7 @@ public static class HeadlessRunner
         var soak = options.ReloadSoak is int reloads ? new ReloadSoak(host.Engine, reloads) : null;
         if (soak != null) frames = int.MaxValue;
         LevelController? level = null;
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && signals?.StopRequested != true; i++)
         {
             host.StepFrame();
             if (soak != null)

@@ -17,12 +17,12 @@ internal static class WindowRunner
     public const int BenchWarmupFrames = 60;
     public const int BenchDefaultFrames = 300;
 
-    public static int Run(LaunchOptions options, PreferenceStore preferences)
+    public static int Run(LaunchOptions options, PreferenceStore preferences, StopSignals signals)
     {
         string? displayError = DisplayProbe.Check();
         if (displayError != null)
         {
-            Console.Error.WriteLine(displayError);
+            Log.Error(displayError);
             return ExitNoDisplay;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -30,7 +30,7 @@ internal static class WindowRunner
         InitWindow(options.Width, options.Height, "Voidwing");
         if (!IsWindowReady())
         {
-            Console.Error.WriteLine("Voidwing could not open its window.");
+            Log.Error("Voidwing could not open its window.");
             return ExitNoDisplay;
         }
         try
@@ -43,7 +43,7 @@ internal static class WindowRunner
             LocalAdService.Install(engine);
             Voidwing.Content.GameSetup.Configure(engine);
             GameLauncher.LoadStartScene(engine, options);
-            return Loop(engine, options);
+            return Loop(engine, options, signals);
         }
         finally
         {
@@ -51,7 +51,7 @@ internal static class WindowRunner
         }
     }
 
-    private static int Loop(Engine engine, LaunchOptions options)
+    private static int Loop(Engine engine, LaunchOptions options, StopSignals signals)
     {
         using var renderer = new SceneRenderer();
         var ui = new UIRenderer();
@@ -71,7 +71,7 @@ internal static class WindowRunner
         var phase = new double[4];
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
-        while (!WindowShouldClose() && !engine.QuitRequested && frames < limit && soak?.Finished != true)
+        while (!WindowShouldClose() && !engine.QuitRequested && frames < limit && soak?.Finished != true && !signals.StopRequested)
         {
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
             long t0 = clock.ElapsedTicks;
