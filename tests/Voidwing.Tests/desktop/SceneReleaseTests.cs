@@ -44,6 +44,19 @@ public class SceneReleaseTests
         Assert.True(late["heap"] - early["heap"] < 3.0, $"heap grew from {early["heap"]} MB to {late["heap"]} MB");
     }
 
+    [Theory]
+    [InlineData("50", 50)]
+    [InlineData("0", null)]
+    [InlineData("-1", null)]
+    [InlineData("many", null)]
+    public void The_hidden_soak_option_takes_a_count_of_at_least_one_and_is_not_in_the_help(string count, int? expected)
+    {
+        var options = Voidwing.Desktop.LaunchOptions.Parse(new[] { "--reload-soak", count }, out string? error);
+        Assert.Equal(expected, options?.ReloadSoak);
+        Assert.Equal(expected == null, error == "--reload-soak needs a whole number of at least 1.");
+        Assert.DoesNotContain("reload-soak", Voidwing.Desktop.LaunchOptions.Usage);
+    }
+
     [Fact]
     public void Headless_reloads_keep_one_scene_and_a_flat_heap()
     {
