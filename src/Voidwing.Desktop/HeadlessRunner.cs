@@ -12,7 +12,7 @@ public static class HeadlessRunner
 {
     public const int DefaultFrames = 600;
 
-    public static int Run(LaunchOptions options, PreferenceStore preferences)
+    public static int Run(LaunchOptions options, PreferenceStore preferences, StopSignals? signals = null)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs the window; it is ignored with --headless.");
         using var host = new HeadlessHost(preferences);
@@ -20,14 +20,23 @@ public static class HeadlessRunner
         GameSetup.Configure(host.Engine);
         GameLauncher.LoadStartScene(host.Engine, options);
         int frames = options.Frames ?? DefaultFrames;
+        var soak = options.ReloadSoak is int reloads ? new ReloadSoak(host.Engine, reloads) : null;
+        if (soak != null) frames = int.MaxValue;
         LevelController? level = null;
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && signals?.StopRequested != true; i++)
         {
             host.StepFrame();
+            if (soak != null)
+            {
+                soak.AfterFrame(host.Engine);
+                if (soak.Finished) break;
+                continue;
+            }
             if (options.Level == null) continue;
             if (level == null || level.IsDestroyed) level = host.Engine.Scenes.FindComponent<LevelController>();
             if (level != null && level.Result.Outcome != LevelOutcome.Running) break;
         }
+        if (soak != null) Console.WriteLine(soak.Report());
         Console.WriteLine(host.Summary());
         string? ship = PlayerShipReport.Describe(host.Engine);
         if (ship != null) Console.WriteLine(ship);

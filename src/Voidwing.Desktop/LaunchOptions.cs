@@ -34,6 +34,9 @@ public sealed class LaunchOptions
     public bool AutoFly { get; private set; }
     public bool AutoPlay { get; private set; }
 
+    /// <summary>Hidden test option --reload-soak N: reload the level N times, then print live scenes and heap.</summary>
+    public int? ReloadSoak { get; private set; }
+
     /// <summary>Highest level number of --level.</summary>
     public const int LastLevel = LevelDefinitions.Count;
 
@@ -65,6 +68,11 @@ public sealed class LaunchOptions
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                     { error = "--frames needs a whole number of at least 1."; return null; }
                     o.Frames = frames;
+                    break;
+                case "--reload-soak":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int soak) || soak < 1)
+                    { error = "--reload-soak needs a whole number of at least 1."; return null; }
+                    o.ReloadSoak = soak;
                     break;
                 case "--level":
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int level)

@@ -18,19 +18,39 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        string dataDir = DataDirectory.Resolve();
-        using var logSink = new ConsoleFileLogSink(Path.Combine(dataDir, "voidwing.log"));
+        // The log file first: whatever fails after this point is written to it as well.
+        string? dataDir = ResolveDataDirectory();
+        using var logSink = new ConsoleFileLogSink(dataDir == null ? null : Path.Combine(dataDir, "voidwing.log"));
         Log.SetProcessSink(logSink);
-        var preferences = PreferenceStore.Open(Path.Combine(dataDir, PreferenceStore.FileName));
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error("Voidwing stopped: " + e.ExceptionObject);
         try
         {
-            if (options.Headless) return HeadlessRunner.Run(options, preferences);
-            return WindowRunner.Run(options, preferences);
+            using var signals = new StopSignals();
+            var preferences = dataDir == null
+                ? PreferenceStore.InMemory()
+                : PreferenceStore.Open(Path.Combine(dataDir, PreferenceStore.FileName));
+            int code = options.Headless ? HeadlessRunner.Run(options, preferences, signals) : WindowRunner.Run(options, preferences, signals);
+            if (signals.Received is not { } signal) return code;
+            Log.Info(StopSignals.StopLine(signal));
+            return StopSignals.ExitCode(signal);
         }
         catch (Exception e)
         {
             Log.Error("Voidwing stopped: " + e);
             return 1;
+        }
+    }
+
+    private static string? ResolveDataDirectory()
+    {
+        try
+        {
+            return DataDirectory.Resolve();
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or PlatformNotSupportedException or System.Security.SecurityException)
+        {
+            Log.Error("The data directory cannot be found (" + e.Message + "); progress is kept in memory only.");
+            return null;
         }
     }
 }

@@ -41,12 +41,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(PMesh mesh, PMaterial material), Batch> batches = new();
     private readonly List<(PMesh mesh, PMaterial material)> staleBatches = new();
     private readonly Dictionary<StarField, (PMesh mesh, int version)> starMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<InstancedMeshRenderer> staleInstanceCaches = new();
+    private readonly List<StarField> staleStarFields = new();
     private readonly PMaterial defaultOpaque = new("Default");
     private readonly PMaterial defaultAdditive = new("Default-Additive", PBlend.UnlitAdditive);
     private readonly PMaterial starMaterial = new("Stars", PBlend.UnlitAdditive);
     private readonly Texture2D particleTexture = LoadSoftDot();
     private int frame;
     private bool depthClearUnavailable;
+    private bool sceneUnloaded;
+
+    /// <summary>Frames between sweeps of the caches of destroyed components.</summary>
+    public const int PruneInterval = 300;
 
     private struct DrawItem
     {
@@ -94,6 +100,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int UploadedMeshes => meshes.Count;
 
+    /// <summary>Sizes of the caches: uploaded meshes, instance caches, star meshes, opaque batches.</summary>
+    public string CacheReport() => "gpu-meshes=" + meshes.Count + " gpu-uploads=" + meshes.Uploads + " instance-caches=" + instanceCaches.Count
+        + " star-meshes=" + starMeshes.Count + " batches=" + batches.Count;
+
+    /// <summary>
+    /// Lets go of what an unloaded scene left: the caches of its destroyed components now; its batches and its GPU
+    /// meshes after the next scene's first frame, when the meshes it shares are drawn (and so kept) again.
+    /// </summary>
+    public void OnSceneUnloaded()
+    {
+        PruneDestroyed();
+        sceneUnloaded = true;
+    }
+
     public void Draw(Engine engine)
     {
         frame++;
@@ -113,7 +133,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
-        if (frame % 300 == 0) meshes.Sweep(frame);
+        if (sceneUnloaded)
+        {
+            sceneUnloaded = false;
+            ReleaseUnloadedScene();
+        }
+        else if (frame % PruneInterval == 0)
+        {
+            PruneDestroyed();
+            meshes.Sweep(frame);
+        }
+    }
+
+    /// <summary>Drops the cache entries of destroyed instanced renderers and star fields.</summary>
+    private void PruneDestroyed()
+    {
+        staleInstanceCaches.Clear();
+        foreach (var ir in instanceCaches.Keys) if (ir.IsDestroyed) staleInstanceCaches.Add(ir);
+        foreach (var ir in staleInstanceCaches) instanceCaches.Remove(ir);
+        staleInstanceCaches.Clear();
+        staleStarFields.Clear();
+        foreach (var f in starMeshes.Keys) if (f.IsDestroyed) staleStarFields.Add(f);
+        foreach (var f in staleStarFields) starMeshes.Remove(f);
+        staleStarFields.Clear();
+    }
+
+    /// <summary>
+    /// After a scene change: batches not drawn this frame go, then one full collection finds the meshes nothing
+    /// references any more, and their GPU copies are freed. Meshes the new scene shares stay uploaded.
+    /// </summary>
+    private void ReleaseUnloadedScene()
+    {
+        PruneDestroyed();
+        staleBatches.Clear();
+        foreach (var kv in batches) if (kv.Value.LastUsed != frame) staleBatches.Add(kv.Key);
+        foreach (var key in staleBatches) batches.Remove(key);
+        staleBatches.Clear();
+        Array.Clear(nearestPoints);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        meshes.SweepCollected();
     }
 
     private void SortCameras(IReadOnlyList<Camera> all)
@@ -349,6 +408,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         staleBatches.Clear();
         foreach (var kv in batches) if (frame - kv.Value.LastUsed > 600) staleBatches.Add(kv.Key);
         foreach (var key in staleBatches) batches.Remove(key);
+        staleBatches.Clear();
     }
 
     private void DrawOrDeferInstanced(InstancedMeshRenderer ir, Vector3 eye)

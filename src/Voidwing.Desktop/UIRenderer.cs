@@ -21,6 +21,14 @@ internal sealed unsafe class UIRenderer
 
     public int Elements { get; private set; }
 
+    /// <summary>Texts with cached bytes.</summary>
+    public int CachedTexts => textCache.Count;
+
+    public string CacheReport() => "ui-texts=" + textCache.Count;
+
+    /// <summary>Drops the cached bytes of the unloaded scene's texts.</summary>
+    public void OnSceneUnloaded() => PruneTexts();
+
     public void Draw(Engine engine)
     {
         frame++;
@@ -251,5 +259,6 @@ internal sealed unsafe class UIRenderer
         staleTexts.Clear();
         foreach (var t in textCache.Keys) if (t.IsDestroyed) staleTexts.Add(t);
         foreach (var t in staleTexts) textCache.Remove(t);
+        staleTexts.Clear();
     }
 }

@@ -17,12 +17,12 @@ internal static class WindowRunner
     public const int BenchWarmupFrames = 60;
     public const int BenchDefaultFrames = 300;
 
-    public static int Run(LaunchOptions options, PreferenceStore preferences)
+    public static int Run(LaunchOptions options, PreferenceStore preferences, StopSignals signals)
     {
         string? displayError = DisplayProbe.Check();
         if (displayError != null)
         {
-            Console.Error.WriteLine(displayError);
+            Log.Error(displayError);
             return ExitNoDisplay;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -30,20 +30,20 @@ internal static class WindowRunner
         InitWindow(options.Width, options.Height, "Voidwing");
         if (!IsWindowReady())
         {
-            Console.Error.WriteLine("Voidwing could not open its window.");
+            Log.Error("Voidwing could not open its window.");
             return ExitNoDisplay;
         }
         try
         {
             SetExitKey(KeyboardKey.Null);
             SetWindowMinSize(320, 240);
-            if (!options.BenchRender) SetTargetFPS(60);
+            if (!options.BenchRender && options.ReloadSoak == null) SetTargetFPS(60);
             using var engine = new Engine();
             engine.Services.Set(preferences);
             LocalAdService.Install(engine);
             Voidwing.Content.GameSetup.Configure(engine);
             GameLauncher.LoadStartScene(engine, options);
-            return Loop(engine, options);
+            return Loop(engine, options, signals);
         }
         finally
         {
@@ -51,7 +51,7 @@ internal static class WindowRunner
         }
     }
 
-    private static int Loop(Engine engine, LaunchOptions options)
+    private static int Loop(Engine engine, LaunchOptions options, StopSignals signals)
     {
         using var renderer = new SceneRenderer();
         var ui = new UIRenderer();
@@ -59,13 +59,19 @@ internal static class WindowRunner
         var cursor = new CursorApplier();
         var input = new RaylibInput();
         using var audio = new AudioOutput(engine);
+        engine.Scenes.onSceneUnloaded.AddListener(_ =>
+        {
+            renderer.OnSceneUnloaded();
+            ui.OnSceneUnloaded();
+        });
+        var soak = options.ReloadSoak is int reloads ? new ReloadSoak(engine, reloads, () => renderer.CacheReport() + " " + ui.CacheReport()) : null;
         int frames = 0;
         int limit = options.BenchRender ? BenchWarmupFrames + (options.Frames ?? BenchDefaultFrames) : options.Frames ?? int.MaxValue;
         var times = new FrameTimes();
         var phase = new double[4];
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
-        while (!WindowShouldClose() && !engine.QuitRequested && frames < limit)
+        while (!WindowShouldClose() && !engine.QuitRequested && frames < limit && soak?.Finished != true && !signals.StopRequested)
         {
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
             long t0 = clock.ElapsedTicks;
@@ -85,6 +91,7 @@ internal static class WindowRunner
             bool lastFrame = frames >= limit;
             if (lastFrame && options.Screenshot != null) WriteScreenshot(options.Screenshot);
             EndDrawing();
+            soak?.AfterFrame(engine);
             long t4 = clock.ElapsedTicks;
             if (options.BenchRender && frames > BenchWarmupFrames)
             {
@@ -97,6 +104,7 @@ internal static class WindowRunner
             last = t4;
         }
         if (options.BenchRender) PrintBench(times, phase, renderer, ui);
+        if (soak != null) Console.WriteLine(soak.Report());
         return 0;
     }
 

@@ -39,7 +39,7 @@ public class WindowSmokeTests
     [Theory]
     [InlineData(null)]
     [InlineData(":4242")]
-    public void Without_a_display_the_program_prints_one_error_line_and_exits_non_zero(string? display)
+    public void Without_a_display_the_program_prints_one_error_line_logs_it_and_exits_non_zero(string? display)
     {
         var result = DesktopProcess.Run(new[] { "--showcase", "--frames", "5" }, env =>
         {
@@ -53,5 +53,7 @@ public class WindowSmokeTests
         Assert.Single(lines);
         Assert.Contains("display", lines[0], StringComparison.OrdinalIgnoreCase);
         Assert.Equal("", result.Stdout);
+        // The same line is in the log file of the data directory.
+        Assert.Contains(lines[0].TrimEnd('\r'), result.LogFile);
     }
 }
