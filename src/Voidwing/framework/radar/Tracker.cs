@@ -58,12 +58,26 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     private readonly List<RaycastHit> hits = new();
     private readonly Action<Trackable> trackableRegistered;
     private TrackableSceneManager? subscribedManager;
+    // What the last update was built from: change-log position, manager, list length and the filter settings.
+    private TrackableSceneManager? syncedManager;
+    private long syncedSeq = -1;
+    private int syncedCount;
+    private Transform? filterRoot;
+    private bool filterTeamsOn;
+    private bool filterTypesOn;
+    private readonly List<Team> filterTeams = new();
+    private readonly List<TrackableType> filterTypes = new();
+    private readonly List<Trackable> started = new();
+    private static readonly Comparison<Trackable> BySceneRank = (a, b) => a.sceneRank.CompareTo(b.sceneRank);
+    // False when a subclass replaces the filter: it may change from frame to frame, so the list is refiltered.
+    private readonly bool stockFilter;
     private bool missingRayOriginWarned;
 
     public Tracker()
     {
         trackableRegistered = OnTrackableRegistered;
         loadUnmountedModules = true;
+        stockFilter = GetType().GetMethod(nameof(IsTrackable), new[] { typeof(Trackable) })?.DeclaringType == typeof(Tracker);
     }
 
     public Transform ReferenceTransform => referenceTransform.IsAlive() ? referenceTransform! : Transform;
@@ -187,13 +201,39 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         return !lineOfSight || HasLineOfSight(target);
     }
 
-    /// <summary>Rebuilds the target list and reports starts (in list order) then stops (in ID order).</summary>
+    /// <summary>
+    /// Brings the target list up to date and reports starts (in list order) then stops (in ID order). A tracker
+    /// whose filter does not change from frame to frame (no line of sight, no on-screen test, the stock filter)
+    /// applies only the trackables the scene manager logged as changed since its last update; others refilter the
+    /// live trackables.
+    /// </summary>
     public virtual void UpdateTrackedTargetsList()
     {
         var manager = EnsureSubscribed() ? subscribedManager : null;
-        if (manager != null) manager.GetTrackables(this);
-        else targets.Clear();
+        if (manager == null)
+        {
+            targets.Clear();
+            ReportRebuild();
+            return;
+        }
 
+        manager.SyncChanges();
+        if (CanApplyChanges(manager)) ApplyChanges(manager);
+        else
+        {
+            manager.GetTrackables(this);
+            ReportRebuild();
+        }
+        syncedSeq = manager.ChangeSeq;
+        syncedManager = manager;
+        syncedCount = targets.Count;
+        RememberFilter();
+        onTrackablesListUpdated.Invoke();
+    }
+
+    // The full diff of a rebuilt list against the state table.
+    private void ReportRebuild()
+    {
         for (int i = 0; i < targets.Count; i++)
         {
             var target = targets[i];
@@ -228,7 +268,11 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
             listedIDs[i] = listedIDs[listedIDs.Count - 1];
             listedIDs.RemoveAt(listedIDs.Count - 1);
         }
+        ReportStopped();
+    }
 
+    private void ReportStopped()
+    {
         if (stoppedIDs.Count > 1) stoppedIDs.Sort();
         for (int i = 0; i < stoppedIDs.Count; i++)
         {
@@ -237,8 +281,88 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
             trackedByID[id] = null;
             if (trackable != null) OnStoppedTracking(trackable);
         }
+    }
 
-        onTrackablesListUpdated.Invoke();
+    private bool CanApplyChanges(TrackableSceneManager manager)
+    {
+        if (!stockFilter || lineOfSight || (trackOnScreenTargetsOnly && m_HUDCamera.IsAlive())) return false;
+        if (manager != syncedManager || syncedSeq < manager.ChangesBase || targets.Count != syncedCount) return false;
+        return FilterUnchanged();
+    }
+
+    // Re-tests each logged trackable: one that now passes is inserted at its scene position, one that fails is taken out.
+    private void ApplyChanges(TrackableSceneManager manager)
+    {
+        started.Clear();
+        stoppedIDs.Clear();
+        long end = manager.ChangeSeq;
+        for (long seq = syncedSeq; seq < end; seq++)
+        {
+            var t = manager.ChangeAt(seq);
+            int id = t.TrackableID;
+            if (id < 0) continue;
+            EnsureStateFor(id);
+            bool listed = trackingStatesByID[id] != TrackingState.NotTracked;
+            bool passes = t.sceneRank >= 0 && TrackableSceneManager.IsLive(t) && IsTrackable(t);
+            if (passes == listed) continue;
+            if (passes)
+            {
+                targets.Insert(InsertionIndex(t.sceneRank), t);
+                trackingStatesByID[id] = TrackingState.WasTracked;
+                trackedByID[id] = t;
+                listedIDs.Add(id);
+                started.Add(t);
+            }
+            else
+            {
+                int index = targets.IndexOf(t);
+                if (index >= 0) targets.RemoveAt(index);
+                trackingStatesByID[id] = TrackingState.NotTracked;
+                listedIDs.Remove(id);
+                stoppedIDs.Add(id);
+            }
+        }
+        if (started.Count > 1) started.Sort(BySceneRank);
+        for (int i = 0; i < started.Count; i++) OnStartedTracking(started[i]);
+        started.Clear();
+        ReportStopped();
+    }
+
+    private int InsertionIndex(int rank)
+    {
+        int lo = 0, hi = targets.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (targets[mid].sceneRank < rank) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    private bool FilterUnchanged()
+    {
+        if (filterRoot != rootTransform || filterTeamsOn != specifyTrackableTeams || filterTypesOn != specifyTrackableTypes) return false;
+        if (specifyTrackableTeams && !SameItems(filterTeams, trackableTeams)) return false;
+        if (specifyTrackableTypes && !SameItems(filterTypes, trackableTypes)) return false;
+        return true;
+    }
+
+    private void RememberFilter()
+    {
+        filterRoot = rootTransform;
+        filterTeamsOn = specifyTrackableTeams;
+        filterTypesOn = specifyTrackableTypes;
+        if (!SameItems(filterTeams, trackableTeams)) { filterTeams.Clear(); filterTeams.AddRange(trackableTeams); }
+        if (!SameItems(filterTypes, trackableTypes)) { filterTypes.Clear(); filterTypes.AddRange(trackableTypes); }
+    }
+
+    private static bool SameItems<T>(List<T> a, List<T> b) where T : class
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
     }
 
     public virtual void OnStartedTracking(Trackable trackable) => OnStartedOrStopped(trackable, started: true);
