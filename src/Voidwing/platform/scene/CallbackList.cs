@@ -3,30 +3,64 @@ namespace Voidwing.Platform;
 /// <summary>
 /// Components that receive one per-frame callback, sorted by (execution order, creation sequence).
 /// Safe to change while it is walked: additions wait until the walk ends, removals leave a hole that is compacted.
+/// Each component keeps its index in the list, so a removal finds its entry at once.
 /// </summary>
 internal sealed class CallbackList
 {
+    public enum Kind
+    {
+        Update,
+        LateUpdate,
+        FixedUpdate,
+    }
+
+    private const int Pending = -2;
+
+    private readonly Kind kind;
     private readonly List<Component?> items = new();
     private readonly List<Component> pending = new();
     private int walking;
-    private bool hasHoles;
+    private int holes;
 
-    public int Count => items.Count - (hasHoles ? items.Count(i => i == null) : 0);
+    public CallbackList(Kind kind)
+    {
+        this.kind = kind;
+    }
+
+    public int Count => items.Count - holes;
 
     public void Add(Component c)
     {
-        if (walking > 0) { pending.Add(c); return; }
+        int slot = Slot(c);
+        if (slot == Pending || (slot >= 0 && slot < items.Count && items[slot] == c)) return;
+        if (walking > 0)
+        {
+            SetSlot(c, Pending);
+            pending.Add(c);
+            return;
+        }
         Insert(c);
     }
 
     public void Remove(Component c)
     {
-        int pendingIndex = pending.IndexOf(c);
-        if (pendingIndex >= 0) { pending.RemoveAt(pendingIndex); return; }
-        int index = IndexOf(c);
-        if (index < 0) return;
-        if (walking > 0) { items[index] = null; hasHoles = true; }
-        else items.RemoveAt(index);
+        int slot = Slot(c);
+        if (slot == Pending)
+        {
+            pending.Remove(c);
+            SetSlot(c, -1);
+            return;
+        }
+        if (slot < 0 || slot >= items.Count || items[slot] != c) return;
+        SetSlot(c, -1);
+        if (walking > 0)
+        {
+            items[slot] = null;
+            holes++;
+            return;
+        }
+        items.RemoveAt(slot);
+        Renumber(slot);
     }
 
     public void Walk(Action<Component> call)
@@ -49,14 +83,23 @@ internal sealed class CallbackList
 
     private void Settle()
     {
-        if (hasHoles)
+        if (holes > 0)
         {
-            items.RemoveAll(static c => c == null);
-            hasHoles = false;
+            int write = 0;
+            for (int read = 0; read < items.Count; read++)
+            {
+                var c = items[read];
+                if (c == null) continue;
+                items[write] = c;
+                SetSlot(c, write);
+                write++;
+            }
+            items.RemoveRange(write, items.Count - write);
+            holes = 0;
         }
         if (pending.Count > 0)
         {
-            foreach (var c in pending) Insert(c);
+            for (int i = 0; i < pending.Count; i++) Insert(pending[i]);
             pending.Clear();
         }
     }
@@ -71,24 +114,29 @@ internal sealed class CallbackList
             else hi = mid;
         }
         items.Insert(lo, c);
+        Renumber(lo);
     }
 
-    private int IndexOf(Component c)
+    private void Renumber(int from)
     {
-        int lo = 0, hi = items.Count;
-        while (lo < hi)
+        for (int i = from; i < items.Count; i++) SetSlot(items[i]!, i);
+    }
+
+    private int Slot(Component c) => kind switch
+    {
+        Kind.Update => c.UpdateSlot,
+        Kind.LateUpdate => c.LateUpdateSlot,
+        _ => c.FixedUpdateSlot,
+    };
+
+    private void SetSlot(Component c, int slot)
+    {
+        switch (kind)
         {
-            int mid = (lo + hi) >> 1;
-            var m = items[mid];
-            if (m == null)
-            {
-                // Holes break the ordering assumption; fall back to a scan.
-                return items.IndexOf(c);
-            }
-            if (Compare(m, c) < 0) lo = mid + 1;
-            else hi = mid;
+            case Kind.Update: c.UpdateSlot = slot; break;
+            case Kind.LateUpdate: c.LateUpdateSlot = slot; break;
+            default: c.FixedUpdateSlot = slot; break;
         }
-        return lo < items.Count && items[lo] == c ? lo : items.IndexOf(c);
     }
 
     private static int Compare(Component a, Component b)
