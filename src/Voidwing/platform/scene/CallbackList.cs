@@ -15,12 +15,15 @@ internal sealed class CallbackList
     }
 
     private const int Pending = -2;
+    private static readonly Comparison<Component> ByOrder = Compare;
 
     private readonly Kind kind;
     private readonly List<Component?> items = new();
     private readonly List<Component> pending = new();
+    private readonly List<Component> merge = new();
     private int walking;
     private int holes;
+    private int firstHole = int.MaxValue;
 
     public CallbackList(Kind kind)
     {
@@ -57,6 +60,7 @@ internal sealed class CallbackList
         {
             items[slot] = null;
             holes++;
+            if (slot < firstHole) firstHole = slot;
             return;
         }
         items.RemoveAt(slot);
@@ -81,30 +85,59 @@ internal sealed class CallbackList
         }
     }
 
+    // Compacts from the first hole and merges the pending additions in one pass over the tail that changed.
     private void Settle()
     {
         if (holes > 0)
         {
-            int write = 0;
-            for (int read = 0; read < items.Count; read++)
+            int write = firstHole;
+            for (int read = firstHole; read < items.Count; read++)
             {
                 var c = items[read];
                 if (c == null) continue;
-                items[write] = c;
-                SetSlot(c, write);
+                if (write != read)
+                {
+                    items[write] = c;
+                    SetSlot(c, write);
+                }
                 write++;
             }
             items.RemoveRange(write, items.Count - write);
             holes = 0;
+            firstHole = int.MaxValue;
         }
-        if (pending.Count > 0)
+        if (pending.Count == 0) return;
+        if (pending.Count == 1)
         {
-            for (int i = 0; i < pending.Count; i++) Insert(pending[i]);
+            Insert(pending[0]);
             pending.Clear();
+            return;
         }
+        pending.Sort(ByOrder);
+        int from = UpperBound(pending[0]);
+        merge.Clear();
+        int a = from, b = 0;
+        while (a < items.Count || b < pending.Count)
+        {
+            if (b >= pending.Count || (a < items.Count && Compare(items[a]!, pending[b]) <= 0)) merge.Add(items[a++]!);
+            else merge.Add(pending[b++]);
+        }
+        items.RemoveRange(from, items.Count - from);
+        for (int i = 0; i < merge.Count; i++) items.Add(merge[i]);
+        merge.Clear();
+        pending.Clear();
+        Renumber(from);
     }
 
     private void Insert(Component c)
+    {
+        int index = UpperBound(c);
+        items.Insert(index, c);
+        Renumber(index);
+    }
+
+    // First index whose entry sorts after c (the list has no holes here).
+    private int UpperBound(Component c)
     {
         int lo = 0, hi = items.Count;
         while (lo < hi)
@@ -113,8 +146,7 @@ internal sealed class CallbackList
             if (Compare(items[mid]!, c) <= 0) lo = mid + 1;
             else hi = mid;
         }
-        items.Insert(lo, c);
-        Renumber(lo);
+        return lo;
     }
 
     private void Renumber(int from)
@@ -139,9 +171,9 @@ internal sealed class CallbackList
         }
     }
 
-    private static int Compare(Component a, Component b)
+    private static int Compare(Component? a, Component? b)
     {
-        int byOrder = a.Order.CompareTo(b.Order);
+        int byOrder = a!.Order.CompareTo(b!.Order);
         return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
     }
 }
