@@ -11,6 +11,12 @@ public static class Program
             BattleQuickRun.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "battle-probe")
+        {
+            BattleAllocationProbe.Run();
+            JitterAllocationProbe.Run();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

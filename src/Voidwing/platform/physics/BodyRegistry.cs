@@ -268,7 +268,7 @@ internal sealed class BodyRegistry
         moving[b.MovingIndex] = tail;
         tail.MovingIndex = b.MovingIndex;
         moving.RemoveAt(last);
-        b.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(b.Body);
         b.Body.Velocity = JVector.Zero;
         b.Body.AngularVelocity = JVector.Zero;
         b.Body.MotionType = MotionType.Static;
@@ -308,11 +308,18 @@ internal sealed class BodyRegistry
         scratch.Clear();
     }
 
+    // One by one: Jitter2's ClearShapes copies the shape list.
+    private static void RemoveShapes(RigidBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
     // The tail of a rebuild with the shapes as they were built: nothing is allocated.
     private void RestoreShapes(BodyBinding b)
     {
         var body = b.Body;
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(body);
         int triggers = 0;
         foreach (var e in b.Entries)
         {
