@@ -135,7 +135,6 @@ internal sealed class BodyRegistry
             {
                 var parked = rb.ParkedBinding;
                 rb.ParkedBinding = null;
-                parked.Parked = false;
                 Destroy(parked);
             }
         }
@@ -370,7 +369,7 @@ internal sealed class BodyRegistry
         }
         b.Entries.Clear();
         if (b.IsStatic) statics.Remove(b.Root);
-        else
+        else if (!b.Parked)
         {
             if (b.Body.MotionType == MotionType.Kinematic) KinematicCount--;
             int last = moving.Count - 1;
