@@ -64,6 +64,31 @@ public class CallbackListTests
         Assert.Empty(Walked(list));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Random_additions_and_removals_in_and_out_of_walks_keep_the_sorted_set(int seed)
+    {
+        var random = new Random(seed);
+        var probes = Probes(300);
+        var list = new CallbackList(CallbackList.Kind.FixedUpdate);
+        var present = new HashSet<Component>();
+        void Toggle()
+        {
+            var p = probes[random.Next(probes.Count)];
+            if (present.Remove(p)) list.Remove(p);
+            else if (present.Add(p)) list.Add(p);
+        }
+        for (int round = 0; round < 200; round++)
+        {
+            for (int i = random.Next(20); i > 0; i--) Toggle();
+            if (random.Next(2) == 0) list.Walk(_ => { if (random.Next(10) == 0) Toggle(); });
+            Assert.Equal(Sorted(present).ToList(), Walked(list));
+            Assert.Equal(present.Count, list.Count);
+        }
+    }
+
     [Fact]
     public void A_component_added_and_removed_during_one_walk_never_runs()
     {

@@ -2,8 +2,10 @@ namespace Voidwing.Platform;
 
 /// <summary>
 /// Components that receive one per-frame callback, sorted by (execution order, creation sequence).
-/// Safe to change while it is walked: additions wait until the walk ends, removals leave a hole that is compacted.
-/// Each component keeps its index in the list, so a removal finds its entry at once.
+/// Each component keeps its index in the list, so a removal only clears its entry, leaving a hole. Holes are
+/// skipped by walks, refilled by additions that belong exactly there (a pooled object coming back takes its old
+/// place) and compacted once they make up a quarter of the list. Safe to change while it is walked: additions
+/// wait until the walk ends.
 /// </summary>
 internal sealed class CallbackList
 {
@@ -15,15 +17,12 @@ internal sealed class CallbackList
     }
 
     private const int Pending = -2;
-    private static readonly Comparison<Component> ByOrder = Compare;
 
     private readonly Kind kind;
     private readonly List<Component?> items = new();
     private readonly List<Component> pending = new();
-    private readonly List<Component> merge = new();
     private int walking;
     private int holes;
-    private int firstHole = int.MaxValue;
 
     public CallbackList(Kind kind)
     {
@@ -56,15 +55,9 @@ internal sealed class CallbackList
         }
         if (slot < 0 || slot >= items.Count || items[slot] != c) return;
         SetSlot(c, -1);
-        if (walking > 0)
-        {
-            items[slot] = null;
-            holes++;
-            if (slot < firstHole) firstHole = slot;
-            return;
-        }
-        items.RemoveAt(slot);
-        Renumber(slot);
+        items[slot] = null;
+        holes++;
+        if (walking == 0) CompactIfSparse();
     }
 
     public void Walk(Action<Component> call)
@@ -85,73 +78,64 @@ internal sealed class CallbackList
         }
     }
 
-    // Compacts from the first hole and merges the pending additions in one pass over the tail that changed.
     private void Settle()
     {
-        if (holes > 0)
-        {
-            int write = firstHole;
-            for (int read = firstHole; read < items.Count; read++)
-            {
-                var c = items[read];
-                if (c == null) continue;
-                if (write != read)
-                {
-                    items[write] = c;
-                    SetSlot(c, write);
-                }
-                write++;
-            }
-            items.RemoveRange(write, items.Count - write);
-            holes = 0;
-            firstHole = int.MaxValue;
-        }
-        if (pending.Count == 0) return;
-        if (pending.Count == 1)
-        {
-            Insert(pending[0]);
-            pending.Clear();
-            return;
-        }
-        pending.Sort(ByOrder);
-        int from = UpperBound(pending[0]);
-        merge.Clear();
-        int a = from, b = 0;
-        while (a < items.Count || b < pending.Count)
-        {
-            if (b >= pending.Count || (a < items.Count && Compare(items[a]!, pending[b]) <= 0)) merge.Add(items[a++]!);
-            else merge.Add(pending[b++]);
-        }
-        items.RemoveRange(from, items.Count - from);
-        for (int i = 0; i < merge.Count; i++) items.Add(merge[i]);
-        merge.Clear();
+        for (int i = 0; i < pending.Count; i++) Insert(pending[i]);
         pending.Clear();
-        Renumber(from);
+        CompactIfSparse();
     }
 
+    private void CompactIfSparse()
+    {
+        if (holes <= 16 || holes * 4 < items.Count) return;
+        int write = 0;
+        for (int read = 0; read < items.Count; read++)
+        {
+            var c = items[read];
+            if (c == null) continue;
+            if (write != read)
+            {
+                items[write] = c;
+                SetSlot(c, write);
+            }
+            write++;
+        }
+        items.RemoveRange(write, items.Count - write);
+        holes = 0;
+    }
+
+    // Into the hole just before its place when there is one, else inserted (shifting the entries after it).
     private void Insert(Component c)
     {
         int index = UpperBound(c);
+        if (index > 0 && items[index - 1] == null)
+        {
+            items[index - 1] = c;
+            holes--;
+            SetSlot(c, index - 1);
+            return;
+        }
         items.Insert(index, c);
-        Renumber(index);
+        for (int i = index; i < items.Count; i++)
+        {
+            var e = items[i];
+            if (e != null) SetSlot(e, i);
+        }
     }
 
-    // First index whose entry sorts after c (the list has no holes here).
+    // First index after every entry that sorts at or before c; holes do not count.
     private int UpperBound(Component c)
     {
         int lo = 0, hi = items.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (Compare(items[mid]!, c) <= 0) lo = mid + 1;
-            else hi = mid;
+            int m = mid;
+            while (m >= lo && items[m] == null) m--;
+            if (m < lo || Compare(items[m]!, c) <= 0) lo = mid + 1;
+            else hi = m;
         }
         return lo;
-    }
-
-    private void Renumber(int from)
-    {
-        for (int i = from; i < items.Count; i++) SetSlot(items[i]!, i);
     }
 
     private int Slot(Component c) => kind switch
@@ -171,9 +155,9 @@ internal sealed class CallbackList
         }
     }
 
-    private static int Compare(Component? a, Component? b)
+    private static int Compare(Component a, Component b)
     {
-        int byOrder = a!.Order.CompareTo(b!.Order);
+        int byOrder = a.Order.CompareTo(b.Order);
         return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
     }
 }
