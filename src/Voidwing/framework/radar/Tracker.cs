@@ -54,6 +54,8 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     private readonly List<Trackable?> trackedByID = new();
     // IDs whose state is not NotTracked; the stop pass walks only these.
     private readonly List<int> listedIDs = new();
+    // Position of each ID in listedIDs, -1 when absent.
+    private readonly List<int> listedPosByID = new();
     private readonly List<int> stoppedIDs = new();
     private readonly List<RaycastHit> hits = new();
     private readonly Action<Trackable> trackableRegistered;
@@ -179,7 +181,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         if (!targets.Remove(trackable)) return;
         trackingStatesByID[id] = TrackingState.NotTracked;
         if (id < trackedByID.Count) trackedByID[id] = null;
-        listedIDs.Remove(id);
+        RemoveListed(id);
         OnStartedOrStopped(trackable, started: false);
     }
 
@@ -223,11 +225,11 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         {
             manager.GetTrackables(this);
             ReportRebuild();
+            RememberFilter();
         }
         syncedSeq = manager.ChangeSeq;
         syncedManager = manager;
         syncedCount = targets.Count;
-        RememberFilter();
         onTrackablesListUpdated.Invoke();
     }
 
@@ -244,7 +246,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
             {
                 trackingStatesByID[id] = TrackingState.Tracked;
                 trackedByID[id] = target;
-                listedIDs.Add(id);
+                AddListed(id);
                 OnStartedTracking(target);
             }
             trackingStatesByID[id] = TrackingState.Tracked;
@@ -265,8 +267,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
                 trackingStatesByID[id] = TrackingState.NotTracked;
                 stoppedIDs.Add(id);
             }
-            listedIDs[i] = listedIDs[listedIDs.Count - 1];
-            listedIDs.RemoveAt(listedIDs.Count - 1);
+            RemoveListed(id);
         }
         ReportStopped();
     }
@@ -310,15 +311,16 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
                 targets.Insert(InsertionIndex(t.sceneRank), t);
                 trackingStatesByID[id] = TrackingState.WasTracked;
                 trackedByID[id] = t;
-                listedIDs.Add(id);
+                AddListed(id);
                 started.Add(t);
             }
             else
             {
-                int index = targets.IndexOf(t);
+                int index = t.sceneRank >= 0 ? InsertionIndex(t.sceneRank) : -1;
+                if (index < 0 || index >= targets.Count || targets[index] != t) index = targets.IndexOf(t);
                 if (index >= 0) targets.RemoveAt(index);
                 trackingStatesByID[id] = TrackingState.NotTracked;
-                listedIDs.Remove(id);
+                RemoveListed(id);
                 stoppedIDs.Add(id);
             }
         }
@@ -343,8 +345,8 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     private bool FilterUnchanged()
     {
         if (filterRoot != rootTransform || filterTeamsOn != specifyTrackableTeams || filterTypesOn != specifyTrackableTypes) return false;
-        if (specifyTrackableTeams && !SameItems(filterTeams, trackableTeams)) return false;
-        if (specifyTrackableTypes && !SameItems(filterTypes, trackableTypes)) return false;
+        if (specifyTrackableTeams && !SameTeams(filterTeams, trackableTeams)) return false;
+        if (specifyTrackableTypes && !SameTypes(filterTypes, trackableTypes)) return false;
         return true;
     }
 
@@ -353,15 +355,23 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         filterRoot = rootTransform;
         filterTeamsOn = specifyTrackableTeams;
         filterTypesOn = specifyTrackableTypes;
-        if (!SameItems(filterTeams, trackableTeams)) { filterTeams.Clear(); filterTeams.AddRange(trackableTeams); }
-        if (!SameItems(filterTypes, trackableTypes)) { filterTypes.Clear(); filterTypes.AddRange(trackableTypes); }
+        if (!SameTeams(filterTeams, trackableTeams)) { filterTeams.Clear(); filterTeams.AddRange(trackableTeams); }
+        if (!SameTypes(filterTypes, trackableTypes)) { filterTypes.Clear(); filterTypes.AddRange(trackableTypes); }
     }
 
-    private static bool SameItems<T>(List<T> a, List<T> b) where T : class
+    private static bool SameTeams(List<Team> a, List<Team> b)
     {
         if (a.Count != b.Count) return false;
         for (int i = 0; i < a.Count; i++)
-            if (a[i] != b[i]) return false;
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
+
+    private static bool SameTypes(List<TrackableType> a, List<TrackableType> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
         return true;
     }
 
@@ -451,8 +461,26 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         return true;
     }
 
+    private void AddListed(int id)
+    {
+        listedPosByID[id] = listedIDs.Count;
+        listedIDs.Add(id);
+    }
+
+    private void RemoveListed(int id)
+    {
+        int pos = listedPosByID[id];
+        if (pos < 0) return;
+        int last = listedIDs[listedIDs.Count - 1];
+        listedIDs[pos] = last;
+        listedPosByID[last] = pos;
+        listedIDs.RemoveAt(listedIDs.Count - 1);
+        listedPosByID[id] = -1;
+    }
+
     private void EnsureStateFor(int id)
     {
+        while (listedPosByID.Count <= id) listedPosByID.Add(-1);
         while (trackingStatesByID.Count <= id) trackingStatesByID.Add(TrackingState.NotTracked);
         while (trackedByID.Count <= id) trackedByID.Add(null);
     }
