@@ -10,6 +10,16 @@ public static class BattleAllocationProbe
 {
     public static void Run()
     {
+        using (var soak = new BattleScene(200))
+        {
+            for (int window = 0; window < 12; window++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                soak.Step(1200);
+                Console.Write($"{(GC.GetAllocatedBytesForCurrentThread() - before) / 1200.0:0.0} ");
+            }
+            Console.WriteLine("B/frame per 20 s window, 200 ships");
+        }
         using var battle = new BattleScene(20);
         battle.Step(600);
         var ship = battle.Host.Engine.Scenes.ActiveScene!.RootObjects.First(o => o.Name == "Ship3");
@@ -60,6 +70,16 @@ public static class JitterAllocationProbe
 {
     public static void Run()
     {
+        using (var soak = new BattleScene(200))
+        {
+            for (int window = 0; window < 12; window++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                soak.Step(1200);
+                Console.Write($"{(GC.GetAllocatedBytesForCurrentThread() - before) / 1200.0:0.0} ");
+            }
+            Console.WriteLine("B/frame per 20 s window, 200 ships");
+        }
         using var world = new Jitter2.World();
         var other = world.CreateRigidBody();
         other.AddShape(new Jitter2.Collision.Shapes.SphereShape(1f));
@@ -78,6 +98,11 @@ public static class JitterAllocationProbe
             Measure("Sleep", () => body.SetActivationState(false));
             Measure("Wake", () => body.SetActivationState(true));
             Measure("Step", () => world.Step(0.01f, false));
+            // The pair parts and touches again.
+            body.Position = new Jitter2.LinearMath.JVector(10f, 0f, 0f);
+            Measure("Apart", () => { world.Step(0.01f, false); world.Step(0.01f, false); });
+            body.Position = new Jitter2.LinearMath.JVector(0.5f, 0f, 0f);
+            Measure("Touch", () => world.Step(0.01f, false));
             Console.WriteLine();
         }
     }
