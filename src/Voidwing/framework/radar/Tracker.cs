@@ -220,14 +220,16 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         }
 
         manager.SyncChanges();
-        if (CanApplyChanges(manager)) ApplyChanges(manager);
+        // Changes logged by listeners of this update's events are applied at the next update.
+        long seq = manager.ChangeSeq;
+        if (CanApplyChanges(manager)) ApplyChanges(manager, seq);
         else
         {
             manager.GetTrackables(this);
             ReportRebuild();
             RememberFilter();
         }
-        syncedSeq = manager.ChangeSeq;
+        syncedSeq = seq;
         syncedManager = manager;
         syncedCount = targets.Count;
         onTrackablesListUpdated.Invoke();
@@ -292,11 +294,10 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     }
 
     // Re-tests each logged trackable: one that now passes is inserted at its scene position, one that fails is taken out.
-    private void ApplyChanges(TrackableSceneManager manager)
+    private void ApplyChanges(TrackableSceneManager manager, long end)
     {
         started.Clear();
         stoppedIDs.Clear();
-        long end = manager.ChangeSeq;
         for (long seq = syncedSeq; seq < end; seq++)
         {
             var t = manager.ChangeAt(seq);

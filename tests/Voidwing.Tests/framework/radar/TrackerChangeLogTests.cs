@@ -122,6 +122,30 @@ public class TrackerChangeLogTests
     }
 
     [Fact]
+    public void A_change_made_by_a_listener_of_the_update_is_applied_at_the_next_update()
+    {
+        using var rig = Make(_ => { });
+        var newcomer = rig.All[2];
+        var victim = rig.All[3];
+        newcomer.SetActivation(false);
+        rig.Stock.UpdateTrackedTargetsList();
+        rig.Stock.onStartedTracking.AddListener(t =>
+        {
+            if (t == newcomer) victim.SceneObject.SetActive(false);
+        });
+
+        newcomer.SetActivation(true);
+        rig.Stock.UpdateTrackedTargetsList();
+        Assert.Contains(newcomer, rig.Stock.Targets);
+        Assert.Contains(victim, rig.Stock.Targets); // the list was made before its events
+
+        rig.StockEvents.Clear();
+        rig.Stock.UpdateTrackedTargetsList();
+        Assert.DoesNotContain(victim, rig.Stock.Targets);
+        Assert.Equal(new[] { "-" + victim.Name }, rig.StockEvents);
+    }
+
+    [Fact]
     public void Changing_the_trackers_own_filter_takes_effect_at_the_next_update()
     {
         using var rig = Make(_ => { });
