@@ -174,7 +174,8 @@ internal sealed class BodyRegistry
         {
             var b = dirty[i];
             b.Queued = false;
-            if (b.Removed) continue;
+            // A parked body is brought up to date when it comes back.
+            if (b.Removed || b.Parked) continue;
             if (b.IsStatic && b.Entries.Count == 0)
             {
                 Destroy(b);
@@ -331,6 +332,7 @@ internal sealed class BodyRegistry
         ApplyMass(b);
         b.ReadPlacement();
         b.ObserveTransforms();
+        b.LayoutDirty = b.PlacementDirty = false;
         b.Initialized = true;
         b.Rigidbody!.ApplyInitialState(body);
         QueueForStep(b.Rigidbody);

@@ -93,6 +93,22 @@ public class BodyReuseTests
     }
 
     [Fact]
+    public void A_collider_moved_or_resized_while_parked_comes_back_as_it_is_now()
+    {
+        using var rig = Make();
+        rig.Ship.SetActive(false);
+        rig.Host.StepFrame();
+        var wing = rig.Ship.Transform.Find("Wing")!;
+        wing.LocalPosition = new Vector3(0f, -2f, 0f);
+        wing.SceneObject.GetComponent<SphereCollider>()!.Radius = 0.6f;
+        rig.Host.StepFrame();
+        rig.Ship.SetActive(true);
+        rig.Host.StepFrame();
+        Assert.True(HitsShipAt(rig, new Vector3(0f, -2.5f, -5f)));
+        Assert.False(HitsShipAt(rig, new Vector3(0f, 1f, -5f)));
+    }
+
+    [Fact]
     public void Destroying_a_parked_object_frees_its_body()
     {
         using var rig = Make();
