@@ -4,5 +4,19 @@ namespace Voidwing.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "battle")
+        {
+            BattleQuickRun.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "battle-probe")
+        {
+            BattleAllocationProbe.Run();
+            JitterAllocationProbe.Run();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -172,9 +172,14 @@ public class ArmedShipTests
     {
         using var arena = new CombatArena();
         var player = arena.SpawnPlayer();
-        var enemy = arena.SpawnEnemy(EnemyKind.Fighter, new Vector3(0f, 0f, 150f));
+        var enemy = arena.SpawnEnemy(EnemyKind.Fighter, new Vector3(0f, 0f, 60f));
         var shield = enemy.shield!;
         var material = enemy.shieldEffects!.energyShieldMeshRenderer!.Material;
+        int hullHitsWhileShielded = 0;
+        // Strong enough to outlast the burst still in flight when the trigger is let go.
+        shield.healthCapacity = 200f;
+        shield.SetHealth(200f);
+        enemy.hull!.onDamaged.AddListener((_, _, _, _) => { if (!shield.Destroyed) hullHitsWhileShielded++; });
 
         player.triggerables!.StartTriggeringAtIndex(ArmedShip.GunTriggerIndex);
         Assert.True(arena.Host.StepUntil(() => shield.CurrentHealth < shield.HealthCapacity, 120));
@@ -188,6 +193,7 @@ public class ArmedShipTests
         player.triggerables.StopTriggeringAtIndex(ArmedShip.GunTriggerIndex);
         // Let the bolts still in flight land.
         arena.Host.StepSeconds(0.6f);
+        Assert.False(shield.Destroyed);
         Assert.Equal(enemy.hull.HealthCapacity, enemy.hull.CurrentHealth);
 
         float damaged = shield.CurrentHealth;
@@ -204,6 +210,7 @@ public class ArmedShipTests
         Assert.False(shield.Destroyed);
         Assert.True(shield.SceneObject.ActiveInHierarchy);
         Assert.Equal(shield.HealthCapacity, shield.CurrentHealth);
+        Assert.Equal(0, hullHitsWhileShielded);
     }
 
     [Fact]

@@ -32,6 +32,9 @@ public class Trackable : Component
     public List<LinkableVariable> variables = new();
     public Dictionary<string, LinkableVariable> variablesDictionary = new();
 
+    // Position in the scene manager's list, kept by the manager; -1 while unlisted.
+    internal int sceneRank = -1;
+
     public GameEvent onSelected = new();
     public GameEvent onUnselected = new();
 
@@ -50,6 +53,7 @@ public class Trackable : Component
         set
         {
             team = value;
+            NotifyChanged();
             for (int i = 0; i < childTrackables.Count; i++) childTrackables[i].Team = value;
         }
     }
@@ -127,6 +131,12 @@ public class Trackable : Component
         }
     }
 
+    protected internal override void OnEnable() => NotifyChanged();
+
+    protected internal override void OnDisable() => NotifyChanged();
+
+    protected internal override void OnDestroy() => NotifyChanged();
+
     protected internal override void Start()
     {
         // Checked here rather than at creation, so a manager created later in the same frame still counts.
@@ -149,12 +159,14 @@ public class Trackable : Component
         parentTrackable = parent;
         if (parent == null) return;
         team = parent.team;
+        NotifyChanged();
         for (int i = 0; i < childTrackables.Count; i++) childTrackables[i].SetParentTrackable(this);
     }
 
     public void SetRootTransform(Transform? t)
     {
         rootTransform = t;
+        NotifyChanged();
         for (int i = 0; i < childTrackables.Count; i++) childTrackables[i].SetRootTransform(t);
     }
 
@@ -203,6 +215,7 @@ public class Trackable : Component
     public virtual void SetActivation(bool activate)
     {
         activated = activate;
+        NotifyChanged();
     }
 
     public void SetTrackableID(int id)
@@ -213,6 +226,14 @@ public class Trackable : Component
     public void Select() => onSelected.Invoke();
 
     public void Unselect() => onUnselected.Invoke();
+
+    /// <summary>Tells the scene manager that trackers must test this trackable again.</summary>
+    protected void NotifyChanged()
+    {
+        if (trackableID < 0) return;
+        var manager = TrackableSceneManager.Instance;
+        if (manager != null && manager.GetTrackableByID(trackableID) == this) manager.MarkChanged(this);
+    }
 
     private bool IsRegisteredWith(TrackableSceneManager manager) => trackableID >= 0 && manager.GetTrackableByID(trackableID) == this;
 

@@ -54,16 +54,32 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     private readonly List<Trackable?> trackedByID = new();
     // IDs whose state is not NotTracked; the stop pass walks only these.
     private readonly List<int> listedIDs = new();
+    // Position of each ID in listedIDs, -1 when absent.
+    private readonly List<int> listedPosByID = new();
     private readonly List<int> stoppedIDs = new();
     private readonly List<RaycastHit> hits = new();
     private readonly Action<Trackable> trackableRegistered;
     private TrackableSceneManager? subscribedManager;
+    // What the last update was built from: change-log position, manager, list length and the filter settings.
+    private TrackableSceneManager? syncedManager;
+    private long syncedSeq = -1;
+    private int syncedCount;
+    private Transform? filterRoot;
+    private bool filterTeamsOn;
+    private bool filterTypesOn;
+    private readonly List<Team> filterTeams = new();
+    private readonly List<TrackableType> filterTypes = new();
+    private readonly List<Trackable> started = new();
+    private static readonly Comparison<Trackable> BySceneRank = (a, b) => a.sceneRank.CompareTo(b.sceneRank);
+    // False when a subclass replaces the filter: it may change from frame to frame, so the list is refiltered.
+    private readonly bool stockFilter;
     private bool missingRayOriginWarned;
 
     public Tracker()
     {
         trackableRegistered = OnTrackableRegistered;
         loadUnmountedModules = true;
+        stockFilter = GetType().GetMethod(nameof(IsTrackable), new[] { typeof(Trackable) })?.DeclaringType == typeof(Tracker);
     }
 
     public Transform ReferenceTransform => referenceTransform.IsAlive() ? referenceTransform! : Transform;
@@ -165,7 +181,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         if (!targets.Remove(trackable)) return;
         trackingStatesByID[id] = TrackingState.NotTracked;
         if (id < trackedByID.Count) trackedByID[id] = null;
-        listedIDs.Remove(id);
+        RemoveListed(id);
         OnStartedOrStopped(trackable, started: false);
     }
 
@@ -187,13 +203,41 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         return !lineOfSight || HasLineOfSight(target);
     }
 
-    /// <summary>Rebuilds the target list and reports starts (in list order) then stops (in ID order).</summary>
+    /// <summary>
+    /// Brings the target list up to date and reports starts (in list order) then stops (in ID order). A tracker
+    /// whose filter does not change from frame to frame (no line of sight, no on-screen test, the stock filter)
+    /// applies only the trackables the scene manager logged as changed since its last update; others refilter the
+    /// live trackables.
+    /// </summary>
     public virtual void UpdateTrackedTargetsList()
     {
         var manager = EnsureSubscribed() ? subscribedManager : null;
-        if (manager != null) manager.GetTrackables(this);
-        else targets.Clear();
+        if (manager == null)
+        {
+            targets.Clear();
+            ReportRebuild();
+            return;
+        }
 
+        manager.SyncChanges();
+        // Changes logged by listeners of this update's events are applied at the next update.
+        long seq = manager.ChangeSeq;
+        if (CanApplyChanges(manager)) ApplyChanges(manager, seq);
+        else
+        {
+            manager.GetTrackables(this);
+            ReportRebuild();
+            RememberFilter();
+        }
+        syncedSeq = seq;
+        syncedManager = manager;
+        syncedCount = targets.Count;
+        onTrackablesListUpdated.Invoke();
+    }
+
+    // The full diff of a rebuilt list against the state table.
+    private void ReportRebuild()
+    {
         for (int i = 0; i < targets.Count; i++)
         {
             var target = targets[i];
@@ -204,7 +248,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
             {
                 trackingStatesByID[id] = TrackingState.Tracked;
                 trackedByID[id] = target;
-                listedIDs.Add(id);
+                AddListed(id);
                 OnStartedTracking(target);
             }
             trackingStatesByID[id] = TrackingState.Tracked;
@@ -225,10 +269,13 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
                 trackingStatesByID[id] = TrackingState.NotTracked;
                 stoppedIDs.Add(id);
             }
-            listedIDs[i] = listedIDs[listedIDs.Count - 1];
-            listedIDs.RemoveAt(listedIDs.Count - 1);
+            RemoveListed(id);
         }
+        ReportStopped();
+    }
 
+    private void ReportStopped()
+    {
         if (stoppedIDs.Count > 1) stoppedIDs.Sort();
         for (int i = 0; i < stoppedIDs.Count; i++)
         {
@@ -237,8 +284,96 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
             trackedByID[id] = null;
             if (trackable != null) OnStoppedTracking(trackable);
         }
+    }
 
-        onTrackablesListUpdated.Invoke();
+    private bool CanApplyChanges(TrackableSceneManager manager)
+    {
+        if (!stockFilter || lineOfSight || (trackOnScreenTargetsOnly && m_HUDCamera.IsAlive())) return false;
+        if (manager != syncedManager || syncedSeq < manager.ChangesBase || targets.Count != syncedCount) return false;
+        return FilterUnchanged();
+    }
+
+    // Re-tests each logged trackable: one that now passes is inserted at its scene position, one that fails is taken out.
+    private void ApplyChanges(TrackableSceneManager manager, long end)
+    {
+        started.Clear();
+        stoppedIDs.Clear();
+        for (long seq = syncedSeq; seq < end; seq++)
+        {
+            var t = manager.ChangeAt(seq);
+            int id = t.TrackableID;
+            if (id < 0) continue;
+            EnsureStateFor(id);
+            bool listed = trackingStatesByID[id] != TrackingState.NotTracked;
+            bool passes = t.sceneRank >= 0 && TrackableSceneManager.IsLive(t) && IsTrackable(t);
+            if (passes == listed) continue;
+            if (passes)
+            {
+                targets.Insert(InsertionIndex(t.sceneRank), t);
+                trackingStatesByID[id] = TrackingState.WasTracked;
+                trackedByID[id] = t;
+                AddListed(id);
+                started.Add(t);
+            }
+            else
+            {
+                int index = t.sceneRank >= 0 ? InsertionIndex(t.sceneRank) : -1;
+                if (index < 0 || index >= targets.Count || targets[index] != t) index = targets.IndexOf(t);
+                if (index >= 0) targets.RemoveAt(index);
+                trackingStatesByID[id] = TrackingState.NotTracked;
+                RemoveListed(id);
+                stoppedIDs.Add(id);
+            }
+        }
+        if (started.Count > 1) started.Sort(BySceneRank);
+        for (int i = 0; i < started.Count; i++) OnStartedTracking(started[i]);
+        started.Clear();
+        ReportStopped();
+    }
+
+    private int InsertionIndex(int rank)
+    {
+        int lo = 0, hi = targets.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (targets[mid].sceneRank < rank) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    private bool FilterUnchanged()
+    {
+        if (filterRoot != rootTransform || filterTeamsOn != specifyTrackableTeams || filterTypesOn != specifyTrackableTypes) return false;
+        if (specifyTrackableTeams && !SameTeams(filterTeams, trackableTeams)) return false;
+        if (specifyTrackableTypes && !SameTypes(filterTypes, trackableTypes)) return false;
+        return true;
+    }
+
+    private void RememberFilter()
+    {
+        filterRoot = rootTransform;
+        filterTeamsOn = specifyTrackableTeams;
+        filterTypesOn = specifyTrackableTypes;
+        if (!SameTeams(filterTeams, trackableTeams)) { filterTeams.Clear(); filterTeams.AddRange(trackableTeams); }
+        if (!SameTypes(filterTypes, trackableTypes)) { filterTypes.Clear(); filterTypes.AddRange(trackableTypes); }
+    }
+
+    private static bool SameTeams(List<Team> a, List<Team> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
+
+    private static bool SameTypes(List<TrackableType> a, List<TrackableType> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
     }
 
     public virtual void OnStartedTracking(Trackable trackable) => OnStartedOrStopped(trackable, started: true);
@@ -327,8 +462,26 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         return true;
     }
 
+    private void AddListed(int id)
+    {
+        listedPosByID[id] = listedIDs.Count;
+        listedIDs.Add(id);
+    }
+
+    private void RemoveListed(int id)
+    {
+        int pos = listedPosByID[id];
+        if (pos < 0) return;
+        int last = listedIDs[listedIDs.Count - 1];
+        listedIDs[pos] = last;
+        listedPosByID[last] = pos;
+        listedIDs.RemoveAt(listedIDs.Count - 1);
+        listedPosByID[id] = -1;
+    }
+
     private void EnsureStateFor(int id)
     {
+        while (listedPosByID.Count <= id) listedPosByID.Add(-1);
         while (trackingStatesByID.Count <= id) trackingStatesByID.Add(TrackingState.NotTracked);
         while (trackedByID.Count <= id) trackedByID.Add(null);
     }

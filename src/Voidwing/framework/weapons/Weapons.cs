@@ -5,7 +5,8 @@ namespace Kelm.Corvane;
 
 /// <summary>
 /// The vehicle's weapons manager: lists the gun and missile weapons of the mounted modules, keeps the missile
-/// weapons' lockers on the weapons' selected target, and computes each frame one lead point per gun weapon.
+/// weapons' lockers on the weapons' selected target, and offers one lead point per gun weapon for the selected
+/// target. The lead points are computed when first read in a frame and kept for the rest of it.
 /// </summary>
 public class Weapons : ModuleManager, ILeadTargetInfo
 {
@@ -27,6 +28,12 @@ public class Weapons : ModuleManager, ILeadTargetInfo
     private readonly List<(Weapon weapon, TargetSelector selector, Action<Trackable?> listener)> lockerLinks = new();
     private readonly List<Weapon> found = new();
 
+    // What the lead points were last computed for.
+    private int leadFrame = -1;
+    private Trackable? leadTarget;
+    private Vector3 leadPosition;
+    private Vector3 leadVelocity;
+
     public Weapons()
     {
         loadUnmountedModules = true;
@@ -40,7 +47,16 @@ public class Weapons : ModuleManager, ILeadTargetInfo
 
     public List<Turret> Turrets => turrets;
 
-    public virtual Vector3[]? LeadTargetPositions => SelectedTarget() != null ? leadTargetPositions : null;
+    public virtual Vector3[]? LeadTargetPositions
+    {
+        get
+        {
+            var target = SelectedTarget();
+            if (target == null) return null;
+            RefreshLeadTargetPositions(target);
+            return leadTargetPositions;
+        }
+    }
 
     public virtual Transform? Target => SelectedTarget()?.Transform;
 
@@ -78,29 +94,54 @@ public class Weapons : ModuleManager, ILeadTargetInfo
         RemoveTurret(module);
     }
 
-    /// <summary>The mean of the gun weapons' lead points for the target; the target position without gun weapons.</summary>
+    /// <summary>
+    /// The mean of the gun weapons' lead points for the target; the target position without gun weapons. For the
+    /// selected target as it is now, the frame's lead points are used.
+    /// </summary>
     public virtual Vector3 GetAverageLeadTargetPosition(Vector3 targetPosition, Vector3 targetVelocity)
     {
         if (gunWeapons.Count == 0) return targetPosition;
         Vector3 sum = Vector3.Zero;
+        var target = SelectedTarget();
+        if (target != null && leadTargetPositions.Length == gunWeapons.Count && AllGunsAlive()
+            && target.Transform.Position == targetPosition && target.Velocity == targetVelocity)
+        {
+            RefreshLeadTargetPositions(target);
+            if (leadPosition == targetPosition && leadVelocity == targetVelocity)
+            {
+                for (int i = 0; i < leadTargetPositions.Length; i++) sum += leadTargetPositions[i];
+                return sum / gunWeapons.Count;
+            }
+        }
         for (int i = 0; i < gunWeapons.Count; i++) sum += gunWeapons[i].GetLeadTargetPosition(targetPosition, targetVelocity);
         return sum / gunWeapons.Count;
     }
 
-    protected internal override void Update()
+    protected internal override void Update() => UpdateTurrets();
+
+    // Recomputes the lead points once per frame, or at once when the target or the gun list changed.
+    private void RefreshLeadTargetPositions(Trackable target)
     {
-        UpdateTurrets();
-        var target = SelectedTarget();
-        if (target == null) return;
-        Vector3 position = target.Transform.Position;
-        Vector3 velocity = target.Velocity;
+        int frame = Time.FrameCount;
+        if (frame == leadFrame && target == leadTarget) return;
+        leadFrame = frame;
+        leadTarget = target;
+        leadPosition = target.Transform.Position;
+        leadVelocity = target.Velocity;
         int count = Math.Min(gunWeapons.Count, leadTargetPositions.Length);
         for (int i = 0; i < count; i++)
         {
             leadTargetPositions[i] = gunWeapons[i].IsAlive()
-                ? gunWeapons[i].GetLeadTargetPosition(position, velocity)
-                : position;
+                ? gunWeapons[i].GetLeadTargetPosition(leadPosition, leadVelocity)
+                : leadPosition;
         }
+    }
+
+    private bool AllGunsAlive()
+    {
+        for (int i = 0; i < gunWeapons.Count; i++)
+            if (!gunWeapons[i].IsAlive()) return false;
+        return true;
     }
 
     private Trackable? SelectedTarget()
@@ -146,6 +187,7 @@ public class Weapons : ModuleManager, ILeadTargetInfo
     private void ResizeLeadTargetPositions()
     {
         if (leadTargetPositions.Length != gunWeapons.Count) Array.Resize(ref leadTargetPositions, gunWeapons.Count);
+        leadFrame = -1;
     }
 
     private void AddTurret(Module module)

@@ -55,6 +55,9 @@ internal sealed class BodyBinding : ITransformObserver
     public bool Queued;
     public bool Removed;
 
+    /// <summary>Out of the simulation while its Rigidbody is inactive: no shapes, static, kept for reuse.</summary>
+    public bool Parked;
+
     /// <summary>Pose last read from or written to the root transform, in Jitter2 terms.</summary>
     public JVector LastPosition;
     public JQuaternion LastOrientation;

@@ -73,6 +73,12 @@ internal sealed class BodyRegistry
 
     public void Enqueue(BodyBinding b)
     {
+        if (b.Parked)
+        {
+            // Applied when the body comes back.
+            b.NeedsRebuild = true;
+            return;
+        }
         if (b.Queued || b.Removed || physics.IsDisposed) return;
         b.Queued = true;
         dirty.Add(b);
@@ -117,8 +123,20 @@ internal sealed class BodyRegistry
             var rb = pendingBodies[i];
             rb.PendingSync = false;
             bool wanted = rb.IsActiveAndEnabled;
+            bool gone = rb.IsDestroyed || rb.SceneObject == null || rb.SceneObject.IsDestroyed || rb.SceneObject.IsDestroying;
             if (wanted && rb.Binding == null) CreateBody(rb);
-            else if (!wanted && rb.Binding != null) RemoveBody(rb);
+            else if (!wanted && rb.Binding != null)
+            {
+                // Only a deactivated object parks its body; a disabled Rigidbody leaves its colliders static.
+                if (gone || rb.SceneObject!.ActiveInHierarchy) RemoveBody(rb);
+                else ParkBody(rb);
+            }
+            if (gone && rb.ParkedBinding != null)
+            {
+                var parked = rb.ParkedBinding;
+                rb.ParkedBinding = null;
+                Destroy(parked);
+            }
         }
         pendingBodies.Clear();
     }
@@ -133,7 +151,8 @@ internal sealed class BodyRegistry
             c.Reregister = false;
             if (!c.IsActiveAndEnabled)
             {
-                if (c.Entry != null) Detach(c.Entry);
+                // A parked body keeps its shapes for its return.
+                if (c.Entry != null && !c.Entry.Body.Parked) Detach(c.Entry);
                 continue;
             }
             var owner = FindOwner(c);
@@ -155,7 +174,8 @@ internal sealed class BodyRegistry
         {
             var b = dirty[i];
             b.Queued = false;
-            if (b.Removed) continue;
+            // A parked body is brought up to date when it comes back.
+            if (b.Removed || b.Parked) continue;
             if (b.IsStatic && b.Entries.Count == 0)
             {
                 Destroy(b);
@@ -186,6 +206,12 @@ internal sealed class BodyRegistry
 
     private void CreateBody(Rigidbody rb)
     {
+        if (rb.ParkedBinding != null && !rb.ParkedBinding.Body.World.IsDisposed)
+        {
+            UnparkBody(rb);
+            return;
+        }
+        rb.ParkedBinding = null;
         var world = physics.EnsureWorld();
         var body = world.CreateRigidBody();
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -218,6 +244,98 @@ internal sealed class BodyRegistry
         Destroy(b);
         rb.Binding = null;
         rb.ResetState();
+    }
+
+    /// <summary>
+    /// Takes a deactivated Rigidbody's body out of the simulation without freeing it: its shapes leave the world
+    /// (their contacts end as for a removal), and the body, its binding and its shape entries wait for reuse.
+    /// </summary>
+    private void ParkBody(Rigidbody rb)
+    {
+        var b = rb.Binding!;
+        b.Parked = true;
+        b.ReleaseTransforms();
+        TriggerCount -= b.TriggerShapes;
+        b.TriggerShapes = 0;
+        foreach (var e in b.Entries)
+        {
+            e.Removed = true;
+            removedEntries = true;
+        }
+        if (b.Body.MotionType == MotionType.Kinematic) KinematicCount--;
+        int last = moving.Count - 1;
+        var tail = moving[last];
+        moving[b.MovingIndex] = tail;
+        tail.MovingIndex = b.MovingIndex;
+        moving.RemoveAt(last);
+        RemoveShapes(b.Body);
+        b.Body.Velocity = JVector.Zero;
+        b.Body.AngularVelocity = JVector.Zero;
+        b.Body.MotionType = MotionType.Static;
+        rb.Binding = null;
+        rb.ParkedBinding = b;
+        rb.ResetState();
+    }
+
+    /// <summary>Puts a parked body back at its object's placement; its shapes return with new identities.</summary>
+    private void UnparkBody(Rigidbody rb)
+    {
+        var b = rb.ParkedBinding!;
+        rb.ParkedBinding = null;
+        b.Parked = false;
+        rb.Binding = b;
+        b.Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.IsKinematic) KinematicCount++;
+        b.MovingIndex = moving.Count;
+        moving.Add(b);
+        b.Initialized = false;
+        for (int i = b.Entries.Count - 1; i >= 0; i--)
+        {
+            var e = b.Entries[i];
+            e.Removed = false;
+            e.Id = nextEntryId++;
+            // A collider that went while the body was parked leaves it.
+            if (!e.Collider.IsActiveAndEnabled || !ReferenceEquals(e.Collider.Entry, e)) Detach(e);
+        }
+        if (!b.NeedsRebuild) CheckLayout(b);
+        if (b.NeedsRebuild || !Near(b.Root.Transform.LossyScale, b.BuiltRootScale)) MarkForRebuild(b);
+        else RestoreShapes(b);
+        rb.SceneObject.GetComponentsInChildren(scratch);
+        foreach (var c in scratch)
+        {
+            if (c.IsActiveAndEnabled) QueueCollider(c);
+        }
+        scratch.Clear();
+    }
+
+    // One by one: Jitter2's ClearShapes copies the shape list.
+    private static void RemoveShapes(RigidBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    // The tail of a rebuild with the shapes as they were built: nothing is allocated.
+    private void RestoreShapes(BodyBinding b)
+    {
+        var body = b.Body;
+        RemoveShapes(body);
+        int triggers = 0;
+        foreach (var e in b.Entries)
+        {
+            if (e.Shape == null) continue;
+            body.AddShape(e.Shape, MassInertiaUpdateMode.Preserve);
+            if (e.IsTrigger) triggers++;
+        }
+        TriggerCount += triggers - b.TriggerShapes;
+        b.TriggerShapes = triggers;
+        ApplyMass(b);
+        b.ReadPlacement();
+        b.ObserveTransforms();
+        b.LayoutDirty = b.PlacementDirty = false;
+        b.Initialized = true;
+        b.Rigidbody!.ApplyInitialState(body);
+        QueueForStep(b.Rigidbody);
     }
 
     private BodyBinding GetOrCreateStatic(SceneObject obj)
@@ -253,7 +371,7 @@ internal sealed class BodyRegistry
         }
         b.Entries.Clear();
         if (b.IsStatic) statics.Remove(b.Root);
-        else
+        else if (!b.Parked)
         {
             if (b.Body.MotionType == MotionType.Kinematic) KinematicCount--;
             int last = moving.Count - 1;

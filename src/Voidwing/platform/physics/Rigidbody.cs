@@ -43,6 +43,9 @@ public sealed class Rigidbody : Component
     /// <summary>Set while the body is in the simulation.</summary>
     internal BodyBinding? Binding;
 
+    // The body kept while this component is inactive, reused when it is enabled again.
+    internal BodyBinding? ParkedBinding;
+
     internal bool PendingSync;
     internal bool PendingStep;
 
@@ -251,6 +254,8 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => Engine.Physics.Registry.QueueRigidbody(this);
 
     protected internal override void OnDisable() => Engine.Physics.Registry.QueueRigidbody(this);
+
+    protected internal override void OnDestroy() => Engine.Physics.Registry.QueueRigidbody(this);
 
     /// <summary>Initial state for a body being created.</summary>
     internal void ApplyInitialState(RigidBody body)

@@ -18,7 +18,7 @@ internal sealed class ShapeEntry
     public BodyBinding Body { get; }
 
     /// <summary>Fresh for every registration, so contact pairs of an earlier registration never match this one.</summary>
-    public int Id { get; }
+    public int Id { get; set; }
 
     /// <summary>The shape on the body, or null when the collider could not be built (degenerate size or points).</summary>
     public RigidBodyShape? Shape;

@@ -2,31 +2,62 @@ namespace Voidwing.Platform;
 
 /// <summary>
 /// Components that receive one per-frame callback, sorted by (execution order, creation sequence).
-/// Safe to change while it is walked: additions wait until the walk ends, removals leave a hole that is compacted.
+/// Each component keeps its index in the list, so a removal only clears its entry, leaving a hole. Holes are
+/// skipped by walks, refilled by additions that belong exactly there (a pooled object coming back takes its old
+/// place) and compacted once they make up a quarter of the list. Safe to change while it is walked: additions
+/// wait until the walk ends.
 /// </summary>
 internal sealed class CallbackList
 {
+    public enum Kind
+    {
+        Update,
+        LateUpdate,
+        FixedUpdate,
+    }
+
+    private const int Pending = -2;
+
+    private readonly Kind kind;
     private readonly List<Component?> items = new();
     private readonly List<Component> pending = new();
     private int walking;
-    private bool hasHoles;
+    private int holes;
 
-    public int Count => items.Count - (hasHoles ? items.Count(i => i == null) : 0);
+    public CallbackList(Kind kind)
+    {
+        this.kind = kind;
+    }
+
+    public int Count => items.Count - holes;
 
     public void Add(Component c)
     {
-        if (walking > 0) { pending.Add(c); return; }
+        int slot = Slot(c);
+        if (slot == Pending || (slot >= 0 && slot < items.Count && items[slot] == c)) return;
+        if (walking > 0)
+        {
+            SetSlot(c, Pending);
+            pending.Add(c);
+            return;
+        }
         Insert(c);
     }
 
     public void Remove(Component c)
     {
-        int pendingIndex = pending.IndexOf(c);
-        if (pendingIndex >= 0) { pending.RemoveAt(pendingIndex); return; }
-        int index = IndexOf(c);
-        if (index < 0) return;
-        if (walking > 0) { items[index] = null; hasHoles = true; }
-        else items.RemoveAt(index);
+        int slot = Slot(c);
+        if (slot == Pending)
+        {
+            pending.Remove(c);
+            SetSlot(c, -1);
+            return;
+        }
+        if (slot < 0 || slot >= items.Count || items[slot] != c) return;
+        SetSlot(c, -1);
+        items[slot] = null;
+        holes++;
+        if (walking == 0) CompactIfSparse();
     }
 
     public void Walk(Action<Component> call)
@@ -49,46 +80,79 @@ internal sealed class CallbackList
 
     private void Settle()
     {
-        if (hasHoles)
-        {
-            items.RemoveAll(static c => c == null);
-            hasHoles = false;
-        }
-        if (pending.Count > 0)
-        {
-            foreach (var c in pending) Insert(c);
-            pending.Clear();
-        }
+        for (int i = 0; i < pending.Count; i++) Insert(pending[i]);
+        pending.Clear();
+        CompactIfSparse();
     }
 
+    private void CompactIfSparse()
+    {
+        if (holes <= 16 || holes * 4 < items.Count) return;
+        int write = 0;
+        for (int read = 0; read < items.Count; read++)
+        {
+            var c = items[read];
+            if (c == null) continue;
+            if (write != read)
+            {
+                items[write] = c;
+                SetSlot(c, write);
+            }
+            write++;
+        }
+        items.RemoveRange(write, items.Count - write);
+        holes = 0;
+    }
+
+    // Into the hole just before its place when there is one, else inserted (shifting the entries after it).
     private void Insert(Component c)
     {
-        int lo = 0, hi = items.Count;
-        while (lo < hi)
+        int index = UpperBound(c);
+        if (index > 0 && items[index - 1] == null)
         {
-            int mid = (lo + hi) >> 1;
-            if (Compare(items[mid]!, c) <= 0) lo = mid + 1;
-            else hi = mid;
+            items[index - 1] = c;
+            holes--;
+            SetSlot(c, index - 1);
+            return;
         }
-        items.Insert(lo, c);
+        items.Insert(index, c);
+        for (int i = index; i < items.Count; i++)
+        {
+            var e = items[i];
+            if (e != null) SetSlot(e, i);
+        }
     }
 
-    private int IndexOf(Component c)
+    // First index after every entry that sorts at or before c; holes do not count.
+    private int UpperBound(Component c)
     {
         int lo = 0, hi = items.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            var m = items[mid];
-            if (m == null)
-            {
-                // Holes break the ordering assumption; fall back to a scan.
-                return items.IndexOf(c);
-            }
-            if (Compare(m, c) < 0) lo = mid + 1;
-            else hi = mid;
+            int m = mid;
+            while (m >= lo && items[m] == null) m--;
+            if (m < lo || Compare(items[m]!, c) <= 0) lo = mid + 1;
+            else hi = m;
         }
-        return lo < items.Count && items[lo] == c ? lo : items.IndexOf(c);
+        return lo;
+    }
+
+    private int Slot(Component c) => kind switch
+    {
+        Kind.Update => c.UpdateSlot,
+        Kind.LateUpdate => c.LateUpdateSlot,
+        _ => c.FixedUpdateSlot,
+    };
+
+    private void SetSlot(Component c, int slot)
+    {
+        switch (kind)
+        {
+            case Kind.Update: c.UpdateSlot = slot; break;
+            case Kind.LateUpdate: c.LateUpdateSlot = slot; break;
+            default: c.FixedUpdateSlot = slot; break;
+        }
     }
 
     private static int Compare(Component a, Component b)

@@ -51,6 +51,11 @@ public abstract class Component
     internal bool StartQueued;
     internal long Sequence;
     internal int Order;
+
+    // Index of this component in each per-frame callback list (update, late update, fixed update); -1 when absent, -2 while pending.
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
+    internal int FixedUpdateSlot = -1;
     internal ComponentTypeInfo? TypeInfo;
 
     internal void Attach(SceneObject owner)

@@ -22,9 +22,9 @@ internal sealed class ComponentLifecycle
         this.engine = engine;
     }
 
-    public CallbackList Updates { get; } = new();
-    public CallbackList LateUpdates { get; } = new();
-    public CallbackList FixedUpdates { get; } = new();
+    public CallbackList Updates { get; } = new(CallbackList.Kind.Update);
+    public CallbackList LateUpdates { get; } = new(CallbackList.Kind.LateUpdate);
+    public CallbackList FixedUpdates { get; } = new(CallbackList.Kind.FixedUpdate);
 
     public int LiveComponentCount { get; private set; }
 

@@ -135,6 +135,33 @@ public class WeaponsManagerTests
     }
 
     [Fact]
+    public void Lead_points_follow_a_new_selection_at_once_and_the_average_of_other_points_is_computed_fresh()
+    {
+        using var rig = Make();
+        var gun = rig.Guns[0];
+        Vector3 LeadFor(MovingTrackable t) => TargetLeader.GetLeadPosition(gun.Transform.Position, 400f, t.Transform.Position, t.velocity);
+
+        Assert.Equal(LeadFor(rig.A), rig.Weapons.LeadTargetPositions![0]);
+        rig.B.Transform.Position = new Vector3(100f, 0f, 100f);
+        rig.B.velocity = new Vector3(0f, 30f, 0f);
+        rig.Selector.Select(rig.B);
+        Assert.Equal(LeadFor(rig.B), rig.Weapons.LeadTargetPositions![0]);
+
+        // Another point than the selected target's is led on its own, not from the frame's lead points.
+        var elsewhere = new Vector3(-50f, 0f, 300f);
+        var drift = new Vector3(20f, 0f, 0f);
+        var expected = (TargetLeader.GetLeadPosition(gun.Transform.Position, 400f, elsewhere, drift) + elsewhere) / 2f;
+        Assert.Equal(expected, rig.Weapons.GetAverageLeadTargetPosition(elsewhere, drift));
+        Assert.Equal((LeadFor(rig.B) + rig.B.Transform.Position) / 2f, rig.Weapons.GetAverageLeadTargetPosition(rig.B.Transform.Position, rig.B.velocity));
+
+        // A target that speeds up is led anew from the next frame on.
+        rig.B.velocity = new Vector3(0f, 90f, 0f);
+        rig.Host.StepFrame();
+        Assert.Equal(LeadFor(rig.B), rig.Weapons.LeadTargetPositions![0]);
+        Assert.Equal((LeadFor(rig.B) + rig.B.Transform.Position) / 2f, rig.Weapons.GetAverageLeadTargetPosition(rig.B.Transform.Position, rig.B.velocity));
+    }
+
+    [Fact]
     public void Without_a_selector_there_is_no_target_and_the_locker_is_left_alone()
     {
         using var rig = Make(withSelector: false);
