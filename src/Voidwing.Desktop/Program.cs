@@ -4,6 +4,12 @@ namespace Voidwing.Desktop;
 
 public static class Program
 {
+    /// <summary>The environment variable that moves the data directory (preferences, log).</summary>
+    public const string DataDirectoryVariable = "VOIDWING_DATA_DIR";
+
+    /// <summary>The data directory's folder name (lower case on Linux and FreeBSD).</summary>
+    public const string ProductName = "Voidwing";
+
     public static int Main(string[] args)
     {
         var options = LaunchOptions.Parse(args, out string? error);
@@ -18,7 +24,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        string dataDir = DataDirectory.Resolve();
+        string dataDir = DataDirectory.Resolve(DataDirectoryVariable, ProductName);
         using var logSink = new ConsoleFileLogSink(Path.Combine(dataDir, "voidwing.log"));
         Log.SetProcessSink(logSink);
         var preferences = PreferenceStore.Open(Path.Combine(dataDir, PreferenceStore.FileName));

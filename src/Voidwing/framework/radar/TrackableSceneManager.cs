@@ -23,7 +23,7 @@ public class TrackableSceneManager : Component
 
     public List<Trackable> Trackables => trackables;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Singleton<TrackableSceneManager>.TryRegister(this)) return;
         Engine.Destroy(SceneObject);

@@ -44,7 +44,7 @@ public class Weapons : ModuleManager, ILeadTargetInfo
 
     public virtual Transform? Target => SelectedTarget()?.Transform;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         leadTargetPositions = Array.Empty<Vector3>();
@@ -87,7 +87,7 @@ public class Weapons : ModuleManager, ILeadTargetInfo
         return sum / gunWeapons.Count;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         UpdateTurrets();
         var target = SelectedTarget();
