@@ -222,7 +222,7 @@ public class LocalAdServiceTests
     {
         var (host, ads) = Setup();
         using var _ = host;
-        var ad = ads.CreateInterstitial(ads.Settings.InterstitialUnitId);
+        var ad = ads.CreateInterstitial(InterstitialUnit);
         ad.Load(new AdRequest());
         host.StepSeconds(1f);
         Assert.True(ad.IsLoaded());
@@ -248,7 +248,7 @@ public class LocalAdServiceTests
     {
         var (host, ads) = Setup();
         using var _ = host;
-        var interstitial = ads.CreateInterstitial(ads.Settings.InterstitialUnitId);
+        var interstitial = ads.CreateInterstitial(InterstitialUnit);
         var rewarded = Rewarded(ads);
         interstitial.Load(new AdRequest());
         rewarded.Load(new AdRequest());
