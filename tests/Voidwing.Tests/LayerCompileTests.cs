@@ -6,6 +6,7 @@ namespace Voidwing.Tests;
 /// Builds a throw-away project that sees only the platform, as the platform project does, with one file that uses a
 /// platform type and one that uses a framework type: the compiler must refuse exactly the framework use.
 /// </summary>
+[Collection(LayerProbeCollection.Name)]
 public class LayerCompileTests
 {
     [Fact]
