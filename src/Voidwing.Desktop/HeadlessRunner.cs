@@ -16,7 +16,7 @@ public static class HeadlessRunner
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs the window; it is ignored with --headless.");
         using var host = new HeadlessHost(preferences);
-        LocalAdService.Install(host.Engine);
+        HouseAdverts.Install(host.Engine);
         GameSetup.Configure(host.Engine);
         GameLauncher.LoadStartScene(host.Engine, options);
         int frames = options.Frames ?? DefaultFrames;

@@ -40,7 +40,7 @@ internal static class WindowRunner
             if (!options.BenchRender && options.ReloadSoak == null) SetTargetFPS(60);
             using var engine = new Engine();
             engine.Services.Set(preferences);
-            LocalAdService.Install(engine);
+            Voidwing.Content.HouseAdverts.Install(engine);
             Voidwing.Content.GameSetup.Configure(engine);
             GameLauncher.LoadStartScene(engine, options);
             return Loop(engine, options, signals);

@@ -46,7 +46,7 @@ public class KeyboardFlightControls : Component
     private bool lateralHeld;
     private bool yawAxisWritten;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var c = controls;
         if (c == null || c.IsDestroyed) return;

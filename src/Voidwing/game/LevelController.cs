@@ -114,7 +114,7 @@ public class LevelController : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         oneMoreTime = 0;
         // Any choice (0 included) is taken; -1 means it was already consumed, so a reload plays the last active level.
@@ -130,7 +130,7 @@ public class LevelController : Component
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Time.TimeScale = 1f;
         startTime = Time.Time;
@@ -221,7 +221,7 @@ public class LevelController : Component
         newLevel = level;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!winPending && Cleared)
         {

@@ -10,7 +10,7 @@ internal static class LevelHost
     {
         var host = new HeadlessHost();
         host.Engine.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
-        LocalAdService.Install(host.Engine, seed: 1);
+        HouseAdverts.Install(host.Engine, seed: 1);
         GameSetup.Configure(host.Engine);
         before?.Invoke(host.Engine);
         host.LoadScene(sceneIndex);

@@ -31,13 +31,13 @@ public sealed class MissileWarhead : Component
         if (blast != null) blast.healthModifierSettings.defaultDamageValue = damage;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         fuse?.onTriggered.AddListener(fused);
         detonator?.onDetonating.AddListener(detonating);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         fuse?.onTriggered.RemoveListener(fused);
         detonator?.onDetonating.RemoveListener(detonating);

@@ -46,7 +46,7 @@ public class VehicleEnterExitManager : Component
         vehicle = GetComponentInParent<Vehicle>();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         child = startingChildVehicle;
     }

@@ -42,7 +42,7 @@ public class CameraTarget : Component
         lookTarget = Transform;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         m_Rigidbody = GetComponent<Rigidbody>();
         foreach (var viewTarget in GetComponentsInChildren<CameraViewTarget>())

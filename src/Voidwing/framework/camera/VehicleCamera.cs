@@ -34,20 +34,20 @@ public class VehicleCamera : CameraEntity
 
     public Vehicle? TargetVehicle => targetVehicle;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         LinkToGameAgentManager();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         LinkToGameAgentManager();
         if (startingTargetVehicle != null) SetVehicle(startingTargetVehicle);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         linkedManager?.onFocusedVehicleChanged.RemoveListener(setVehicle);
         linkedManager = null;

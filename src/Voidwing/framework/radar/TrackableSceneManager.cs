@@ -52,7 +52,7 @@ public class TrackableSceneManager : Component
     /// <summary>Sequence number of the oldest change still logged; a reader behind it must rebuild.</summary>
     internal long ChangesBase => changesBase;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Singleton<TrackableSceneManager>.TryRegister(this)) return;
         Engine.Destroy(SceneObject);

@@ -115,7 +115,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         loadUnmountedModules = true;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         m_Rigidbody ??= GetComponent<Rigidbody>();
@@ -123,7 +123,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         EnsureSubscribed();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         if (!EnsureSubscribed()) Log.Warning(NoSceneManagerWarning);
@@ -132,12 +132,12 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         foreach (var locker in GetComponentsInChildren<TargetLocker>()) AddTargetLocker(locker);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (updateTargetsEveryFrame) UpdateTrackedTargetsList();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (subscribedManager != null) subscribedManager.onTrackableRegistered.RemoveListener(trackableRegistered);
         subscribedManager = null;

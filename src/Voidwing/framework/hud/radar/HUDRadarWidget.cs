@@ -19,7 +19,7 @@ public class HUDRadarWidget : Component
     private bool hasColor;
     private Color lastColor;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         hasFoot = foot.IsAlive();
         hasLeg = leg.IsAlive();
