@@ -40,11 +40,16 @@ public static class EnemyPilotTemplate
 
         var avoid = brain.CreateChild("Avoid").AddComponent<ObstacleAvoidanceBehaviour>();
         avoid.Reset();
+        TuneAvoidance(avoid);
         var attack = brain.CreateChild("Attack").AddComponent<SpaceshipAttackBehaviour>();
         var evade = brain.CreateChild("Evade").AddComponent<SpaceshipEvadeBehaviour>();
         var combat = brain.CreateChild("Combat").AddComponent<SpaceshipCombatBehaviour>();
         combat.attackBehaviour = attack;
         combat.evadeBehaviour = evade;
+        combat.minEngageDistance = BreakOffDistance;
+        // An evasion already over: the first update with a target starts an attack run instead of fleeing.
+        combat.combatState = SpaceshipCombatBehaviour.CombatState.Evading;
+        combat.currentCombatBehaviourPeriod = 0f;
         var patrol = brain.CreateChild("Patrol").AddComponent<SpaceshipPatrolBehaviour>();
 
         selector.behaviours.Add(avoid);
@@ -52,6 +57,21 @@ public static class EnemyPilotTemplate
         selector.behaviours.Add(patrol);
         ApplySkill(selector, skill);
         return selector;
+    }
+
+    /// <summary>Closer to the target than this an attack run breaks off into an evasion.</summary>
+    public const float BreakOffDistance = 60f;
+
+    // Rocks are a few units across: only a pass close by is a risk, so the avoidance does not break every attack
+    // run in an asteroid field.
+    private static void TuneAvoidance(ObstacleAvoidanceBehaviour avoid)
+    {
+        for (int i = 0; i < avoid.obstacleSphereCasts.Count; i++) avoid.obstacleSphereCasts[i].radius = 10f;
+        avoid.zeroRiskProximity = 35f;
+        avoid.fullRiskProximity = 12f;
+        avoid.zeroRiskTimeToImpact = 2.5f;
+        avoid.fullRiskTimeToImpact = 0.8f;
+        avoid.riskFactorThreshold = 0.2f;
     }
 
     /// <summary>The computer pilot under an agent object, if it has one.</summary>
@@ -71,6 +91,10 @@ public static class EnemyPilotTemplate
             steering.controllerXAxis.proportionalCoefficient = p;
             steering.controllerYAxis.proportionalCoefficient = p;
             steering.controllerZAxis.proportionalCoefficient = p;
+            // The integral takes out the lag of a nose that chases a moving lead point (it counts near the nose only).
+            float i = PilotSkill.BaseSteeringIntegral * skill.SteeringGain;
+            steering.controllerXAxis.integralCoefficient = i;
+            steering.controllerYAxis.integralCoefficient = i;
         }
 
         if (brain.GetComponentInChildren<SpaceshipAttackBehaviour>(includeInactive: true) is { } attack)

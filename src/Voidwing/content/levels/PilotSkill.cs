@@ -27,6 +27,9 @@ public sealed record PilotSkill(
     /// <summary>Steering proportional coefficient at a gain of 1.</summary>
     public const float BaseSteeringCoefficient = 0.01f;
 
+    /// <summary>Steering integral coefficient (per frame, per degree) at a gain of 1.</summary>
+    public const float BaseSteeringIntegral = 0.0003f;
+
     /// <summary>The skill of the player's own ship when it flies itself.</summary>
     public static readonly PilotSkill Autopilot = new(8f, 1.6f, 2.5f, 0.3f, 14f, 2.5f, 6f, 75f, 0.8f);
 
