@@ -43,6 +43,10 @@ public static class EnemyPilotTemplate
         TuneAvoidance(avoid);
         var attack = brain.CreateChild("Attack").AddComponent<SpaceshipAttackBehaviour>();
         var evade = brain.CreateChild("Evade").AddComponent<SpaceshipEvadeBehaviour>();
+        // A gentle weave, and no pull to the level centre: the fight stays where the player is.
+        evade.weaveRadius = EvadeWeave;
+        evade.weaveSpeed = 0.6f;
+        evade.returnToCenterFactor = 0f;
         var combat = brain.CreateChild("Combat").AddComponent<SpaceshipCombatBehaviour>();
         combat.attackBehaviour = attack;
         combat.evadeBehaviour = evade;
@@ -58,6 +62,9 @@ public static class EnemyPilotTemplate
         ApplySkill(selector, skill);
         return selector;
     }
+
+    /// <summary>Sideways weave of an evasion, relative to 1 forward (0.4 swerves up to about 22 degrees).</summary>
+    public const float EvadeWeave = 0.4f;
 
     /// <summary>Closer to the target than this an attack run breaks off into an evasion.</summary>
     public const float BreakOffDistance = 60f;
@@ -100,6 +107,7 @@ public static class EnemyPilotTemplate
         if (brain.GetComponentInChildren<SpaceshipAttackBehaviour>(includeInactive: true) is { } attack)
         {
             attack.maxFiringAngle = skill.AimTolerance;
+            attack.maxFiringDistance = skill.FiringDistance;
             attack.minPrimaryFiringPeriod = skill.BurstSeconds * 0.5f;
             attack.maxPrimaryFiringPeriod = skill.BurstSeconds;
             attack.minPrimaryFiringPause = skill.PauseSeconds * 0.5f;

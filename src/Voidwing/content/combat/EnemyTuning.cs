@@ -30,6 +30,9 @@ public sealed class EnemyTuning
 
     public float ShieldRadius { get; init; } = 5f;
 
+    /// <summary>Radius of the hull's hit volume (before <see cref="Scale"/>).</summary>
+    public float HitRadius { get; init; } = 4.5f;
+
     public required ShipLoadout Loadout { get; init; }
 
     /// <summary>The tuning of every kind, indexed by <see cref="EnemyKind"/>.</summary>

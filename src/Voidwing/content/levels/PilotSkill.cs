@@ -13,6 +13,7 @@ namespace Voidwing.Content;
 /// <param name="MissileInterval">Seconds between missile launches on a locked target; 0 or less never fires missiles.</param>
 /// <param name="TurnLimit">Largest pitch and roll angle (degrees) the pilot asks of the ship.</param>
 /// <param name="Throttle">Cruise throttle while patrolling, 0 to 1.</param>
+/// <param name="FiringDistance">The guns open fire inside this distance to the lead point; nearer, a bolt's flight is short enough for the lead to hold.</param>
 public sealed record PilotSkill(
     float AimTolerance,
     float SteeringGain,
@@ -22,7 +23,8 @@ public sealed record PilotSkill(
     float EvadeSeconds,
     float MissileInterval,
     float TurnLimit,
-    float Throttle)
+    float Throttle,
+    float FiringDistance = 300f)
 {
     /// <summary>Steering proportional coefficient at a gain of 1.</summary>
     public const float BaseSteeringCoefficient = 0.01f;
@@ -31,14 +33,14 @@ public sealed record PilotSkill(
     public const float BaseSteeringIntegral = 0.0003f;
 
     /// <summary>The skill of the player's own ship when it flies itself.</summary>
-    public static readonly PilotSkill Autopilot = new(8f, 1.6f, 2.5f, 0.3f, 14f, 2.5f, 6f, 75f, 0.8f);
+    public static readonly PilotSkill Autopilot = new(5f, 3f, 2.5f, 0.2f, 16f, 1.5f, 6f, 75f, 0.8f, 250f);
 
     /// <summary>The base skill of an enemy kind, at the gentlest difficulty.</summary>
     public static PilotSkill For(EnemyKind kind) => kind switch
     {
-        EnemyKind.Fighter => new(20f, 1.1f, 1.5f, 2f, 12f, 6f, 20f, 60f, 0.6f),
-        EnemyKind.Gunship => new(22f, 0.8f, 2.5f, 1.5f, 16f, 4f, 0f, 45f, 0.45f),
-        _ => new(24f, 1.2f, 1.2f, 2.2f, 10f, 7f, 0f, 70f, 0.7f),
+        EnemyKind.Fighter => new(20f, 1.1f, 1.5f, 0.8f, 12f, 3.5f, 20f, 60f, 0.6f, 400f),
+        EnemyKind.Gunship => new(22f, 0.8f, 2.5f, 0.7f, 16f, 3f, 0f, 45f, 0.45f, 400f),
+        _ => new(24f, 1.2f, 1.2f, 0.9f, 10f, 4f, 0f, 70f, 0.7f, 400f),
     };
 
     /// <summary>
