@@ -38,9 +38,9 @@ public sealed record PilotSkill(
     /// <summary>The base skill of an enemy kind, at the gentlest difficulty.</summary>
     public static PilotSkill For(EnemyKind kind) => kind switch
     {
-        EnemyKind.Fighter => new(20f, 1.1f, 1.5f, 0.8f, 12f, 3.5f, 20f, 60f, 0.6f, 400f),
-        EnemyKind.Gunship => new(22f, 0.8f, 2.5f, 0.7f, 16f, 3f, 0f, 45f, 0.45f, 400f),
-        _ => new(24f, 1.2f, 1.2f, 0.9f, 10f, 4f, 0f, 70f, 0.7f, 400f),
+        EnemyKind.Fighter => new(20f, 1.1f, 2.2f, 0.8f, 12f, 3.5f, 20f, 60f, 0.6f, 400f),
+        EnemyKind.Gunship => new(22f, 0.8f, 3f, 0.7f, 16f, 3f, 0f, 45f, 0.45f, 400f),
+        _ => new(24f, 1.2f, 2f, 0.9f, 10f, 4f, 0f, 70f, 0.7f, 400f),
     };
 
     /// <summary>
