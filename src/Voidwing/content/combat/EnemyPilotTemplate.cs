@@ -74,11 +74,11 @@ public static class EnemyPilotTemplate
     private static void TuneAvoidance(ObstacleAvoidanceBehaviour avoid)
     {
         for (int i = 0; i < avoid.obstacleSphereCasts.Count; i++) avoid.obstacleSphereCasts[i].radius = 10f;
-        avoid.zeroRiskProximity = 35f;
-        avoid.fullRiskProximity = 12f;
+        avoid.zeroRiskProximity = 25f;
+        avoid.fullRiskProximity = 8f;
         avoid.zeroRiskTimeToImpact = 2.5f;
         avoid.fullRiskTimeToImpact = 0.8f;
-        avoid.riskFactorThreshold = 0.2f;
+        avoid.riskFactorThreshold = 0.3f;
     }
 
     /// <summary>The computer pilot under an agent object, if it has one.</summary>
@@ -98,10 +98,6 @@ public static class EnemyPilotTemplate
             steering.controllerXAxis.proportionalCoefficient = p;
             steering.controllerYAxis.proportionalCoefficient = p;
             steering.controllerZAxis.proportionalCoefficient = p;
-            // The integral takes out the lag of a nose that chases a moving lead point (it counts near the nose only).
-            float i = PilotSkill.BaseSteeringIntegral * skill.SteeringGain;
-            steering.controllerXAxis.integralCoefficient = i;
-            steering.controllerYAxis.integralCoefficient = i;
         }
 
         if (brain.GetComponentInChildren<SpaceshipAttackBehaviour>(includeInactive: true) is { } attack)

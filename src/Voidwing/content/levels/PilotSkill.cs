@@ -29,11 +29,8 @@ public sealed record PilotSkill(
     /// <summary>Steering proportional coefficient at a gain of 1.</summary>
     public const float BaseSteeringCoefficient = 0.01f;
 
-    /// <summary>Steering integral coefficient (per frame, per degree) at a gain of 1.</summary>
-    public const float BaseSteeringIntegral = 0.0003f;
-
     /// <summary>The skill of the player's own ship when it flies itself.</summary>
-    public static readonly PilotSkill Autopilot = new(5f, 3f, 2.5f, 0.2f, 16f, 1.5f, 6f, 75f, 0.8f, 250f);
+    public static readonly PilotSkill Autopilot = new(6f, 10f, 2.5f, 0.2f, 16f, 1.5f, 6f, 75f, 0.8f, 250f);
 
     /// <summary>The base skill of an enemy kind, at the gentlest difficulty.</summary>
     public static PilotSkill For(EnemyKind kind) => kind switch
