@@ -104,6 +104,8 @@ public static class EnemyPilotTemplate
         {
             attack.maxFiringAngle = skill.AimTolerance;
             attack.maxFiringDistance = skill.FiringDistance;
+            // Throttle per unit of distance ahead to the lead point: low closes in gently and stays on the target.
+            attack.shipPIDController.movementPIDController.controllerZAxis.proportionalCoefficient = skill.ClosingGain;
             attack.minPrimaryFiringPeriod = skill.BurstSeconds * 0.5f;
             attack.maxPrimaryFiringPeriod = skill.BurstSeconds;
             attack.minPrimaryFiringPause = skill.PauseSeconds * 0.5f;

@@ -13,6 +13,7 @@ namespace Voidwing.Content;
 /// <param name="MissileInterval">Seconds between missile launches on a locked target; 0 or less never fires missiles.</param>
 /// <param name="TurnLimit">Largest pitch and roll angle (degrees) the pilot asks of the ship.</param>
 /// <param name="Throttle">Cruise throttle while patrolling, 0 to 1.</param>
+/// <param name="ClosingGain">Throttle of an attack run per unit of distance to the lead point (1 and more is full throttle); lower closes in gently and keeps the target in the gun cone longer.</param>
 /// <param name="FiringDistance">The guns open fire inside this distance to the lead point; nearer, a bolt's flight is short enough for the lead to hold.</param>
 public sealed record PilotSkill(
     float AimTolerance,
@@ -24,13 +25,17 @@ public sealed record PilotSkill(
     float MissileInterval,
     float TurnLimit,
     float Throttle,
-    float FiringDistance = 300f)
+    float FiringDistance = 300f,
+    float ClosingGain = PilotSkill.BaseClosingGain)
 {
     /// <summary>Steering proportional coefficient at a gain of 1.</summary>
     public const float BaseSteeringCoefficient = 0.01f;
 
+    /// <summary>The attack run's closing gain unless a skill sets its own: full throttle from 100 units out.</summary>
+    public const float BaseClosingGain = 0.01f;
+
     /// <summary>The skill of the player's own ship when it flies itself.</summary>
-    public static readonly PilotSkill Autopilot = new(6f, 10f, 2.5f, 0.2f, 16f, 1.5f, 6f, 75f, 0.8f, 250f);
+    public static readonly PilotSkill Autopilot = new(6f, 10f, 2.5f, 0.2f, 16f, 1.5f, 6f, 75f, 0.8f, 250f, 0.002f);
 
     /// <summary>The base skill of an enemy kind, at the gentlest difficulty.</summary>
     public static PilotSkill For(EnemyKind kind) => kind switch
