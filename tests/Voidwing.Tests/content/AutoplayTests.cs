@@ -59,12 +59,16 @@ public class AutoplayTests : IDisposable
         var engines = ship.GetComponent<VehicleEngines3D>()!;
         var triggerables = ship.GetComponent<TriggerablesManager>()!;
         var patrol = brain.SceneObject.GetComponentInChildren<SpaceshipPatrolBehaviour>()!;
-        // No target yet: it patrols, or steers round a rock on the way.
-        Assert.Contains(brain.currentBehaviourIndex, new[] { 0, 2 });
-        var flying = (AISpaceshipBehaviour)brain.behaviours[brain.currentBehaviourIndex];
-        Assert.Equal(flying.shipPIDController.GetSteeringControlValues(), engines.SteeringInputs);
+        var combat = brain.SceneObject.GetComponentInChildren<SpaceshipCombatBehaviour>()!;
+        var attack = brain.SceneObject.GetComponentInChildren<SpaceshipAttackBehaviour>()!;
+        // The engines follow the pilot's active behaviour (inside the fight, its attack or evasion) and the guns
+        // fire only when the attack fires them.
+        AISpaceshipBehaviour flying = (AISpaceshipBehaviour)brain.behaviours[brain.currentBehaviourIndex];
+        bool attacking = flying == combat && combat.combatState == SpaceshipCombatBehaviour.CombatState.Attacking;
+        if (flying == combat) flying = attacking ? attack : combat.evadeBehaviour!;
+        Assert.Equal(Vector3.Clamp(flying.shipPIDController.GetSteeringControlValues(), -Vector3.One, Vector3.One), engines.SteeringInputs);
         Assert.NotEqual(new Vector3(-1f, 1f, 0f), engines.SteeringInputs);
-        Assert.False(triggerables.IsTriggering(0));
+        Assert.Equal(attacking && attack.primaryWeaponFiring, triggerables.IsTriggering(0));
         Assert.NotNull(patrol.patrolRoute);
     }
 }

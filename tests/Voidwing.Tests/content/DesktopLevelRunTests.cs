@@ -65,7 +65,7 @@ public class DesktopLevelRunTests
         Assert.Equal("1.00", m.Groups["hull"].Value);
     }
 
-    [Fact(Skip = "needs armed ships")]
+    [Fact]
     public void Autoplay_wins_the_first_level_headless()
     {
         var result = DesktopProcess.Run(new[] { "--headless", "--level", "1", "--autoplay", "--frames", "12000" }, timeoutSeconds: 300);

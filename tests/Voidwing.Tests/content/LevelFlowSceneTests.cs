@@ -43,6 +43,8 @@ public class LevelFlowSceneTests : IDisposable
 
         var lose = level.losePanel!;
         Assert.Equal(LevelInterfaceLayout.LosePanelName, lose.Name);
+        // The enemies would destroy the idle ship long before the clock runs out.
+        LevelHost.PlayerShip(host).GetComponent<ShipCombatParts>()!.hull!.SetDamageable(false);
         host.FrameTime = 1f / 20f;
         Assert.True(host.StepUntil(() => level.timerBar!.FillAmount == 0f, 2300));
         Assert.InRange(host.Engine.Time.Time, 109.5f, 110.5f);
