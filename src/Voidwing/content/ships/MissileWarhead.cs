@@ -47,7 +47,7 @@ public sealed class MissileWarhead : Component
         detonator?.onDetonating.RemoveListener(detonating);
     }
 
-    protected internal override void OnEnable() => fusedBlast = false;
+    protected override void OnEnable() => fusedBlast = false;
 
     private void OnFused()
     {
