@@ -150,12 +150,13 @@ public class AttackBehaviourTests
     public void An_attacking_ship_chases_and_faces_its_target_and_fires_in_bursts()
     {
         SpaceshipAttackBehaviour attack = null!;
+        var kit = new GunKit();
         using var rig = BehaviourRig.Make(pilot =>
         {
             attack = pilot.CreateChild("Attack").AddComponent<SpaceshipAttackBehaviour>();
             attack.maxRotationAngles = new Vector3(360f, 360f, 45f);
             return new List<AIVehicleBehaviour> { attack };
-        }, targetPosition: new Vector3(500f, 150f, 600f), physics: true);
+        }, targetPosition: new Vector3(500f, 150f, 600f), physics: true, ship: kit.MountGun, target: t => kit.ArmourTarget(t, 8f));
         rig.Selector.selectedTarget = rig.Target;
         var ship = rig.Ship.Transform;
         var body = rig.Ship.GetComponent<Rigidbody>()!;
@@ -168,11 +169,14 @@ public class AttackBehaviourTests
         bool last = false;
         float nearest = startDistance;
         float bestAngle = 180f;
+        int launchedReleased = 0;
         for (int i = 0; i < 60 * 15; i++)
         {
+            int launched = kit.Launched.Count;
             rig.Host.StepFrame();
             bool now = triggers.IsTriggering(0);
             if (now && !last) onsets++;
+            if (!now && !last) launchedReleased += kit.Launched.Count - launched;
             last = now;
             nearest = MathF.Min(nearest, Vector3.Distance(ship.Position, rig.Target.Transform.Position));
             bestAngle = MathF.Min(bestAngle, AngleOff());
@@ -182,5 +186,9 @@ public class AttackBehaviourTests
         Assert.True(bestAngle < 5f, $"best {bestAngle} degrees off");
         Assert.True(nearest < startDistance - 200f, $"closed only to {nearest} from {startDistance}");
         Assert.True(onsets >= 2, $"{onsets} bursts");
+        // Bolts leave only while a burst is held, and they strike the target.
+        Assert.True(kit.Launched.Count >= 2 * 10, $"{kit.Launched.Count} bolts");
+        Assert.Equal(0, launchedReleased);
+        Assert.True(kit.Hits >= 5, $"{kit.Hits} hits of {kit.Launched.Count} bolts");
     }
 }
