@@ -38,9 +38,9 @@ public class CameraEntity : Component
     /// <summary>Layers the obstacle test sweeps against.</summary>
     public int collisionLayerMask = PhysicsWorld.AllLayers;
 
-    public GameEvent<CameraTarget?> onCameraTargetChanged = new();
+    public OnCameraTargetChangedEventHandler onCameraTargetChanged = new();
 
-    public GameEvent<CameraViewTarget> onCameraViewTargetChanged = new();
+    public OnCameraViewTargetChangedEventHandler onCameraViewTargetChanged = new();
 
     protected CameraTarget? cameraTarget;
 

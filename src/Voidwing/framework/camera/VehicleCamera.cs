@@ -20,7 +20,7 @@ public class VehicleCamera : CameraEntity
     protected Vehicle? targetVehicle;
 
     /// <summary>Invoked after every target change with the followed vehicle, or none.</summary>
-    public GameEvent<Vehicle?> onTargetVehicleChanged = new();
+    public OnCameraTargetVehicleChangedEventHandler onTargetVehicleChanged = new();
 
     private readonly Action<Vehicle?> setVehicle;
     private readonly Action vehicleDestroyed;

@@ -21,8 +21,8 @@ public class TrackableSceneManager : Component
     public List<Trackable> trackables = new();
     public int nextID;
 
-    public GameEvent<Trackable> onTrackableRegistered = new();
-    public GameEvent<Trackable> onTrackableUnregistered = new();
+    public TrackableEventHandler onTrackableRegistered = new();
+    public TrackableEventHandler onTrackableUnregistered = new();
 
     // Listed trackables by ID; an unregistered ID holds null.
     private readonly List<Trackable?> trackablesByID = new();

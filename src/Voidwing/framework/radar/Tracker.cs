@@ -43,8 +43,8 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     public List<TargetLocker> targetLockers = new();
 
     public GameEvent onTrackablesListUpdated = new();
-    public GameEvent<Trackable> onStartedTracking = new();
-    public GameEvent<Trackable> onStoppedTracking = new();
+    public TrackableEventHandler onStartedTracking = new();
+    public TrackableEventHandler onStoppedTracking = new();
     public GameEvent<TargetSelector> onTargetSelectorAdded = new();
     public GameEvent<TargetSelector> onTargetSelectorRemoved = new();
     public GameEvent<TargetLocker> onTargetLockerAdded = new();

@@ -38,7 +38,7 @@ public class RumbleManager : Component
     public float currentSingleFrameRumbleStrength;
 
     /// <summary>Invoked with the frame's level when it is above <see cref="MinimumAnnouncedLevel"/>.</summary>
-    public GameEvent<float> onRumble = new();
+    public OnRumbleEventHandler onRumble = new();
 
     private readonly Action<Vector3> originShiftHandler;
     private FloatingOriginManager? shiftSource;
