@@ -67,6 +67,7 @@ public static class LevelScene
         var touch = TouchControlsLayout.Build(scene, controls);
         var desktopCanvas = DesktopControlsLayout.BuildCanvas(out var reticle);
         scene.Add(desktopCanvas.SceneObject);
+        reticle.m_Camera = rig.mainCamera;
         desktop.Flight.sceneHudCursor = reticle;
         // The selector points this at the shown scheme's interface, which the end screens hide.
         level.MobileUI = touch.Canvas.SceneObject;

@@ -12,7 +12,7 @@ namespace Voidwing.Content;
 /// </summary>
 public static class DesktopControlsLayout
 {
-    public const string InputsName = "DesktopControls";
+    public const string InputsName = "DesktopFlightControls";
     public const string CanvasName = "DesktopControls";
     public const string ReticleName = "Reticle";
     public const string HintName = "SchemeHint";
