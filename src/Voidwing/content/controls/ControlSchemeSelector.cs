@@ -10,8 +10,16 @@ namespace Voidwing.Content;
 /// pause menu's toggle change it at run time and the choice is stored. The throttle carries over a switch; held
 /// triggers and boost are let go. While the desktop scheme flies and the game runs, the pointer is locked.
 /// </summary>
+[ExecutionOrder(ExecutionOrderValue)]
 public class ControlSchemeSelector : Component
 {
+    /// <summary>Before the flight inputs (0) and the keyboard writer (-10), so a switch applies within the frame.</summary>
+    public const int ExecutionOrderValue = -15;
+
+    /// <summary>Frames after locking the pointer in which mouse motion does not move the reticle: the window
+    /// centres the pointer, and that jump is no player's motion.</summary>
+    public const int PointerSettleFrames = 3;
+
     /// <summary>Told which interface is the flight interface (the end screens hide it).</summary>
     public LevelController? level;
 
@@ -41,6 +49,8 @@ public class ControlSchemeSelector : Component
     public bool lockCursor = true;
 
     private bool applied;
+    private int settleFrames;
+    private float reticleSpeed;
 
     public ControlScheme Current { get; private set; }
 
@@ -78,6 +88,15 @@ public class ControlSchemeSelector : Component
     {
         if (Input.GetKeyDown(switchKey) && Time.TimeScale > 0f && InterfaceShown) SwitchScheme();
         if (lockCursor) UpdateCursor();
+        SettleReticle();
+    }
+
+    private void SettleReticle()
+    {
+        var flight = desktop?.Flight;
+        if (settleFrames <= 0 || flight == null) return;
+        if (--settleFrames > 0) flight.reticleMovementSpeed = 0f;
+        else flight.reticleMovementSpeed = reticleSpeed;
     }
 
     /// <summary>Switches to the other scheme and stores the choice.</summary>
@@ -154,7 +173,13 @@ public class ControlSchemeSelector : Component
         bool flying = Current == ControlScheme.Desktop && Time.TimeScale > 0f
             && desktopInterface != null && desktopInterface.ActiveInHierarchy;
         var cursor = CursorState.Of(Engine);
-        if (cursor.Locked != flying) cursor.SetLocked(flying);
+        if (cursor.Locked == flying) return;
+        cursor.SetLocked(flying);
+        var flight = desktop?.Flight;
+        if (!flying || flight == null) return;
+        if (settleFrames <= 0) reticleSpeed = flight.reticleMovementSpeed;
+        settleFrames = PointerSettleFrames + 1;
+        flight.reticleMovementSpeed = 0f;
     }
 
     protected internal override void OnDestroy()
