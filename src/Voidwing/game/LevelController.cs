@@ -277,10 +277,20 @@ public class LevelController : Component
         LosePanel();
     }
 
-    /// <summary>The player's ship was destroyed: the level is lost at once.</summary>
+    /// <summary>Game seconds between the player's ship being destroyed and the lose screen; 0 shows it at once.</summary>
+    public float destroyedScreenDelay;
+
+    /// <summary>The player's ship was destroyed: the level is lost at once, its screen after <see cref="destroyedScreenDelay"/>.</summary>
     public void OnPlayerDestroyed()
     {
         RecordEnd(LevelOutcome.Lost, LevelEndReason.Destroyed, Time.Time);
+        if (destroyedScreenDelay > 0f) StartRoutine(LoseAfter(destroyedScreenDelay));
+        else LosePanel();
+    }
+
+    private IEnumerator LoseAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
         LosePanel();
     }
 

@@ -47,6 +47,12 @@ public class AutoplayTests : IDisposable
         Assert.True(brain.Initialized);
         Assert.False(controls.Initialized);
         Assert.False(pilot.GetComponentInChildren<KeyboardFlightControls>()!.Enabled);
+        Assert.False(pilot.GetComponentInChildren<PlayerSpaceVehicleFlightControls>()!.Initialized);
+        Assert.False(pilot.GetComponentInChildren<PlayerTriggerablesInput>()!.Initialized);
+        // Whichever scheme is shown, the player's inputs stay off the ship.
+        LevelHost.One<ControlSchemeSelector>(host).Choose(ControlScheme.Desktop);
+        host.Script.HoldKey(KeyCode.Mouse0, host.FramesStepped + 1, host.FramesStepped + 200);
+        host.Engine.Input.SetGamepadAxis(GamepadAxis.LeftStickX, 1f);
 
         // Full stick, throttle up and guns held: none of it reaches the ship.
         int now = host.FramesStepped;
@@ -55,6 +61,7 @@ public class AutoplayTests : IDisposable
         host.Engine.Input.SetVirtualAxis(controls.yawAxisName, 1f);
         controls.StartTriggeringAtIndex(0);
         host.StepSeconds(2f);
+        Assert.False(pilot.GetComponentInChildren<KeyboardFlightControls>()!.Enabled);
 
         var engines = ship.GetComponent<VehicleEngines3D>()!;
         var triggerables = ship.GetComponent<TriggerablesManager>()!;

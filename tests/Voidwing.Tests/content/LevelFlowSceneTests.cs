@@ -110,10 +110,17 @@ public class LevelFlowSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_player_losing_the_focused_pilot_shows_the_lose_screen_at_once()
+    public void The_player_losing_the_focused_pilot_loses_at_once_and_shows_the_lose_screen_after_the_death_orbit()
     {
         using var host = LevelHost.Start();
         Kelm.Corvane.GameAgentManager.Instance!.OnFocusedGameAgentDied();
-        Assert.True(Level(host).losePanel!.ActiveSelf);
+        var level = Level(host);
+        Assert.Equal(LevelOutcome.Lost, level.Result.Outcome);
+        Assert.False(level.losePanel!.ActiveSelf);
+        host.StepSeconds(LevelScene.DeathOrbitSeconds - 0.2f);
+        Assert.False(level.losePanel.ActiveSelf);
+        host.StepSeconds(0.4f);
+        Assert.True(level.losePanel.ActiveSelf);
+        Assert.False(level.MobileUI!.ActiveSelf);
     }
 }

@@ -67,7 +67,9 @@ public class LevelPlayTests
             .Sum(s => s.Vehicle!.GetComponent<ShipCombatParts>()!.GunShotsFired);
         Assert.True(enemyShots > 0);
 
-        host.StepSeconds(0.5f);
+        // The death camera circles the wreck first, then the lose screen shows.
+        Assert.False(level.losePanel!.ActiveSelf);
+        host.StepSeconds(LevelScene.DeathOrbitSeconds + 0.5f);
         Assert.True(level.losePanel!.ActiveSelf);
         Assert.False(level.LevelMenuCanvas!.ActiveSelf);
         Assert.False(level.MobileUI!.ActiveSelf);
