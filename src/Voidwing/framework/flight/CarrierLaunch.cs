@@ -8,8 +8,9 @@ namespace Kelm.Corvane;
 /// <summary>
 /// A catapult on a carrier: carries a vehicle along the track from <see cref="launchStart"/> to
 /// <see cref="launchEnd"/> over <see cref="launchTime"/> seconds, one physics step at a time, then releases it at the
-/// speed of its last track step with full forward throttle. The carrier's colliders are off from creation until a
-/// launch ends, so the vehicle never hits its own carrier. One launch runs at a time.
+/// speed of its last track step with full forward throttle. The carrier's colliders are off from creation until the
+/// first launch ends, and again during every later launch, so the vehicle never hits its own carrier. One launch
+/// runs at a time.
 /// </summary>
 public class CarrierLaunch : Component
 {
@@ -72,6 +73,8 @@ public class CarrierLaunch : Component
         }
         launchedVehicle = vehicle;
         launchedBody = body;
+        // Off for every launch, not only the first: the carrier is solid again after each release.
+        SetCarrierCollidersEnabled(false);
         launchRoutine = StartRoutine(LaunchRoutine(vehicle, body));
     }
 
