@@ -85,7 +85,7 @@ public class VehicleEnterExitManager : Component
         child = startingChildVehicle;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         // A hidden vehicle leaves no prompt of its own behind.
         ClearOwnPrompt(promptText);
@@ -190,19 +190,19 @@ public class VehicleEnterExitManager : Component
         onExitedParent.Invoke();
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var manager = ManagerOf(other);
         if (manager != null) manager.AddEnterableVehicle(this);
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         var manager = ManagerOf(other);
         if (manager != null) manager.RemoveEnterableVehicle(this);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         for (int i = enterableVehicles.Count - 1; i >= 0; i--)
         {

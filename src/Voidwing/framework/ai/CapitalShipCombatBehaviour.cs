@@ -79,7 +79,7 @@ public class CapitalShipCombatBehaviour : AISpaceshipBehaviour
         if (triggerablesManager.IsAlive()) triggerablesManager!.StopTriggeringAll();
     }
 
-    protected internal override void OnDisable() => StopAllRoutines();
+    protected override void OnDisable() => StopAllRoutines();
 
     /// <summary>Declines when uninitialised or without a selected target; otherwise fires, steers and throttles.</summary>
     public override bool BehaviourUpdate()

@@ -44,13 +44,13 @@ public class CarrierLaunch : Component
     /// <summary>The vehicle on the track, or none.</summary>
     public Vehicle? LaunchingVehicle => Launching ? launchedVehicle : null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         SetCarrierCollidersEnabled(false);
         if (launchTime <= 0f) WarnTime();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (launchOnStart && startingLaunchVehicle.IsAlive()) Launch(startingLaunchVehicle!);
     }
@@ -79,7 +79,7 @@ public class CarrierLaunch : Component
     }
 
     // A carrier switched off mid-launch lets the vehicle go where it is.
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (!Launching) return;
         StopRoutine(launchRoutine);

@@ -55,7 +55,7 @@ public class FirstPersonCharacterController : Component
     /// <summary>The body is on the ground after its last move.</summary>
     public bool IsGrounded => characterController != null && characterController.IsGrounded;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         characterController = GetComponent<CharacterController>();
         audioSource = GetComponent<AudioSource>();
@@ -91,7 +91,7 @@ public class FirstPersonCharacterController : Component
 
     public virtual void Jump() => jump = true;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var controller = characterController;
         if (controller == null) return;
@@ -107,7 +107,7 @@ public class FirstPersonCharacterController : Component
         previouslyGrounded = grounded;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         var controller = characterController;
         if (controller == null) return;

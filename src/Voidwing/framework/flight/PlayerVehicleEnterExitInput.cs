@@ -34,7 +34,7 @@ public class PlayerVehicleEnterExitInput : VehicleInput
         gameAgent = Transform.Root.SceneObject.GetComponentInChildren<GameAgent>(true);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (gameAgent == null) gameAgent = GetComponentInParent<GameAgent>() ?? Transform.Root.SceneObject.GetComponentInChildren<GameAgent>(true);

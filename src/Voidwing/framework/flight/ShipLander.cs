@@ -40,7 +40,7 @@ public class ShipLander : Component
 
     public ShipLanderState CurrentState => currentState;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         rBody ??= GetComponent<Rigidbody>() ?? GetComponentInParent<Rigidbody>();
         if (rBody != null) rBody.IsKinematic = currentState != ShipLanderState.Launched;
@@ -107,7 +107,7 @@ public class ShipLander : Component
     /// <summary>False while landed; otherwise true when ground lies below the ship within <see cref="minCanLandHeight"/>.</summary>
     public virtual bool CheckCanLand() => currentState != ShipLanderState.Landed && FindGround(out _);
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         bool landing = currentState == ShipLanderState.Landing;
         if (!landing && currentState != ShipLanderState.Launching) return;

@@ -31,12 +31,12 @@ public class HUDShipLander : Component
         };
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         shipLander ??= GetComponentInParent<ShipLander>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!promptText.IsAlive()) return;
         string prompt = CurrentPrompt();

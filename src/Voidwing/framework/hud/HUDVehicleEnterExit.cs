@@ -32,7 +32,7 @@ public class HUDVehicleEnterExit : Component
         exitPrompt = exit;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (overrideEnterExitPrompt)
         {
