@@ -36,6 +36,34 @@ public sealed class CombatAssets
         }
         EnemyShips = ships;
         EnemyPilots = pilots;
+
+        var capitals = Enum.GetValues<CapitalShipKind>();
+        capitalLooks = new (Mesh, Material)[capitals.Length * 2];
+        turretLooks = new (Mesh, Mesh, Material)[capitals.Length];
+        var capitalShips = new Template[capitals.Length];
+        var playerCapitalShips = new Template[capitals.Length];
+        foreach (var kind in capitals)
+        {
+            var tuning = CapitalShipTuning.For(kind);
+            var hull = CapitalShipMeshes.Hull(tuning);
+            capitalLooks[(int)kind * 2] = (hull, CapitalMaterial(kind + "Hull", EnemyTeam.defaultColor));
+            capitalLooks[(int)kind * 2 + 1] = (hull, CapitalMaterial("Player" + kind + "Hull", PlayerTeam.defaultColor));
+            turretLooks[(int)kind] = (CapitalShipMeshes.TurretBase(tuning.Hull, tuning.Trim), CapitalShipMeshes.TurretBarrels(),
+                CapitalMaterial(kind + "Turret", tuning.Trim));
+            capitalShips[(int)kind] = CapitalShipTemplate.Create(assets, this, kind, player: false);
+            playerCapitalShips[(int)kind] = CapitalShipTemplate.Create(assets, this, kind, player: true);
+        }
+        CapitalShips = capitalShips;
+        PlayerCapitalShips = playerCapitalShips;
+        CapitalPilot = CapitalShipPilotTemplate.Create(this);
+    }
+
+    private static Material CapitalMaterial(string name, Color rim)
+    {
+        var material = new Material(name);
+        material.SetColor(Material.RimColorName, rim);
+        material.SetFloat(Material.RimOpacityName, 0.25f);
+        return material;
     }
 
     public Team PlayerTeam { get; } = new("Player");
@@ -86,4 +114,27 @@ public sealed class CombatAssets
     private readonly (Mesh, Material)[] enemyLooks;
 
     public Template EnemyPilot(EnemyKind kind) => EnemyPilots[(int)kind];
+
+    /// <summary>The vehicle class of capital ships: their own controls and camera accept them.</summary>
+    public VehicleClass CapitalShipClass { get; } = new("Capital Ship");
+
+    /// <summary>Enemy capital ship templates by <see cref="CapitalShipKind"/>.</summary>
+    public IReadOnlyList<Template> CapitalShips { get; }
+
+    /// <summary>The player's capital ship templates by <see cref="CapitalShipKind"/>.</summary>
+    public IReadOnlyList<Template> PlayerCapitalShips { get; }
+
+    /// <summary>The computer pilot of an enemy capital ship.</summary>
+    public Template CapitalPilot { get; }
+
+    public Template CapitalShip(CapitalShipKind kind) => CapitalShips[(int)kind];
+
+    /// <summary>Hull mesh and paint of a capital ship, the enemy's or the player's.</summary>
+    public (Mesh mesh, Material material) CapitalLook(CapitalShipKind kind, bool player) => capitalLooks[(int)kind * 2 + (player ? 1 : 0)];
+
+    /// <summary>Turret base and barrel meshes of a capital ship kind, with their paint.</summary>
+    public (Mesh baseMesh, Mesh barrels, Material material) TurretLook(CapitalShipKind kind) => turretLooks[(int)kind];
+
+    private readonly (Mesh, Material)[] capitalLooks;
+    private readonly (Mesh, Mesh, Material)[] turretLooks;
 }
