@@ -53,6 +53,12 @@ public static class LevelTemplates
 
         var route = AddPatrolRoute(level, definition);
         AddWaves(level, definition, assets.Combat, route);
+        if (definition.PlayerCapitalShip is { } kind)
+        {
+            var command = level.CreateChild("CapitalShipCommand").AddComponent<CapitalShipCommand>();
+            command.shipTemplate = assets.Combat.PlayerCapitalShips[(int)kind];
+            command.capitalShipClass = assets.Combat.CapitalShipClass;
+        }
         return level;
     }
 

@@ -8,7 +8,8 @@ namespace Voidwing.Tests.Content;
 /// <summary>
 /// The enemy capital ships in the real level scene: level 7's frigate warps in with its escort, circles the
 /// player broadside on and hits it with its turrets; its turrets can be shot off one by one; the level is won only
-/// once the frigate too is destroyed.
+/// once the frigate too is destroyed. In level 12 the player commands a frigate: the capital-ship controls fly it,
+/// the capital-ship camera follows it, and the autopilot wins the level in it.
 /// </summary>
 [Collection("statics")]
 public class CapitalShipLevelTests : IDisposable
@@ -137,5 +138,76 @@ public class CapitalShipLevelTests : IDisposable
         Assert.True(host.StepUntil(() => level.Result.Outcome != LevelOutcome.Running, 60 * 8));
         Assert.Equal((LevelOutcome.Won, LevelEndReason.Cleared), (level.Result.Outcome, level.Result.End));
         Assert.Equal(level.Result.Enemies, level.Result.Kills);
+    }
+
+    private static CapitalShipCommand Command(HeadlessHost host)
+    {
+        var command = LevelHost.One<CapitalShipCommand>(host);
+        Assert.True(host.StepUntil(() => command.Ship != null, 60), "the player never went aboard");
+        host.StepFrame();
+        return command;
+    }
+
+    [Fact]
+    public void In_level_12_the_player_commands_a_frigate_with_the_capital_ship_controls_and_camera()
+    {
+        Assert.Equal(CapitalShipKind.Frigate, LevelDefinitions.All[LevelDefinitions.CapitalCommandLevel - 1].PlayerCapitalShip);
+        ShopStaticController.ResetStatics();
+        using var host = LevelHost.Start(scheme: ControlScheme.Desktop, before: e => GameSetup.SelectLevel(e, LevelDefinitions.CapitalCommandLevel - 1));
+        var command = Command(host);
+        var fighter = command.Fighter!;
+        var ship = command.Ship!;
+        var agents = GameAgentManager.Instance!;
+        Assert.Same(ship, agents.FocusedGameAgent!.Vehicle);
+        Assert.Same(host.Engine.Services.Get<LevelAssets>()!.Combat.CapitalShipClass, ship.VehicleClass);
+        Assert.NotSame(fighter, ship);
+        Assert.False(fighter.SceneObject.ActiveInHierarchy);
+        Assert.Same(host.Engine.Services.Get<LevelAssets>()!.Combat.PlayerTeam, ship.GetComponent<Trackable>()!.Team);
+
+        // Only the capital-ship controls fly it; the fighter's flight inputs refuse it.
+        var pilot = agents.FocusedGameAgent.SceneObject;
+        Assert.True(command.Controls!.Initialized);
+        Assert.All(pilot.GetComponentsInChildren<VehicleInput>(true).Where(i => i is MobileSpacefighterControls or PlayerSpaceVehicleFlightControls),
+            i => Assert.False(i.Initialized, i.GetType().Name + " flies the frigate"));
+
+        // The rig follows it with the capital-ship camera, not the fighter chase camera.
+        var rig = LevelHost.One<VehicleCamera>(host);
+        Assert.Same(ship, rig.TargetVehicle);
+        var capitalCamera = rig.CameraControllers.OfType<CapitalShipCameraController>().Single();
+        Assert.True(capitalCamera.Initialized);
+        Assert.False(rig.CameraControllers.OfType<Kelm.Corvane.Space.SpaceFighterCameraController>().Single().Initialized);
+        host.StepSeconds(2f);
+        var view = ship.Transform.TransformPoint(CapitalShipTemplate.ChaseOffset(CapitalShipTuning.For(CapitalShipKind.Frigate)));
+        Assert.True(Vector3.Distance(rig.Transform.Position, view) < 20f, $"camera {rig.Transform.Position}, view {view}");
+
+        // Throttle up and turn with the keys; the ship stays level.
+        var engines = ship.GetComponent<VehicleEngines3D>()!;
+        float heading = ship.Transform.EulerAngles.Y;
+        int now = host.FramesStepped;
+        host.Script.HoldKey(KeyCode.Z, now + 1, now + 120);
+        host.Script.HoldKey(KeyCode.E, now + 1, now + 240);
+        host.StepSeconds(4.5f);
+        Assert.True(engines.MovementInputs.Z > 0.9f, "throttle " + engines.MovementInputs.Z);
+        float turned = MathF.Abs(Mathx.DeltaAngle(heading, ship.Transform.EulerAngles.Y));
+        Assert.True(turned > 20f, $"turned {turned} degrees");
+        Assert.True(MathF.Abs(Maneuvring.GetRollAngleFromHorizon(ship.Transform)) < 8f, "banks " + Maneuvring.GetRollAngleFromHorizon(ship.Transform));
+        Assert.True(MathF.Abs(ship.Transform.Forward.Y) < 0.1f, "pitched " + ship.Transform.Forward);
+        ShopStaticController.ResetStatics();
+    }
+
+    [Fact]
+    public void The_autopilot_wins_level_12_in_command_of_the_frigate_its_turrets_doing_the_shooting()
+    {
+        using var host = StartLevel(LevelDefinitions.CapitalCommandLevel, autoplay: true);
+        var level = LevelKit.Level(host);
+        var command = Command(host);
+        var capital = command.Ship!.GetComponent<CapitalShip>()!;
+        Assert.False(command.Controls!.Initialized);
+        Assert.True(host.StepUntil(() => level.Result.Outcome != LevelOutcome.Running, (int)((level.timer + 1f) * 60f)), "still running");
+        var result = level.Result;
+        Assert.Equal((LevelOutcome.Won, LevelEndReason.Cleared), (result.Outcome, result.End));
+        Assert.Equal(result.Enemies, result.Kills);
+        Assert.True(capital.TurretShotsFired > 50, $"the turrets fired {capital.TurretShotsFired} bolts");
+        Assert.Same(command.Ship, GameAgentManager.Instance!.FocusedGameAgent!.Vehicle);
     }
 }

@@ -57,6 +57,14 @@ public static class CapitalShipPilotTemplate
         TuneSteering(combat);
     }
 
+    /// <summary>The levelling gain of the player's capital-ship controls, as firm as the computer pilot's.</summary>
+    public static void TuneLevelling(ShipPIDController controller)
+    {
+        var steering = controller.steeringPIDController;
+        steering.controllerXAxis.proportionalCoefficient = SteeringCoefficient;
+        steering.controllerZAxis.proportionalCoefficient = SteeringCoefficient;
+    }
+
     private static void TuneSteering(AISpaceshipBehaviour behaviour)
     {
         behaviour.maxRotationAngles = new Vector3(25f, 360f, 15f);

@@ -24,6 +24,11 @@ public static class CapitalShipTemplate
     /// <summary>How far off a barrel's line the shots may be turned onto the lead point, in degrees.</summary>
     public const float LeadAngle = 14f;
 
+    /// <summary>The player's build is sturdier and hits harder than the enemy's: it fights a level's waves alone.</summary>
+    public const float PlayerHullScale = 2.5f;
+
+    public const float PlayerTurretDamageScale = 3f;
+
     public static Template Create(LevelAssets assets, CombatAssets combat, CapitalShipKind kind, bool player)
         => new(TemplatePrefix + (player ? PlayerPrefix : "") + kind, () => Build(assets, combat, kind, player));
 
@@ -67,7 +72,7 @@ public static class CapitalShipTemplate
         {
             Loadout = new ShipLoadout
             {
-                Hull = tuning.HullHealth, Shield = tuning.Shield, ShieldRecharge = tuning.ShieldRecharge,
+                Hull = tuning.HullHealth * (player ? PlayerHullScale : 1f), Shield = tuning.Shield * (player ? PlayerHullScale : 1f), ShieldRecharge = tuning.ShieldRecharge,
                 ShieldRechargeDelay = 5f, ShieldRestoreDelay = 15f, Guns = Array.Empty<Vector3>(), Missiles = 0,
             },
             Team = team,
@@ -83,7 +88,7 @@ public static class CapitalShipTemplate
         var ship = root.AddComponent<CapitalShip>();
         ship.kind = kind;
         ship.parts = parts;
-        for (int i = 0; i < tuning.Turrets.Length; i++) AddTurret(root, assets, combat, tuning, i, bolt, ship);
+        for (int i = 0; i < tuning.Turrets.Length; i++) AddTurret(root, assets, combat, tuning, i, bolt, ship, player);
         var lead = root.AddComponent<TurretLeadAim>();
         lead.weapons = weapons;
         lead.leadAngle = LeadAngle;
@@ -99,7 +104,7 @@ public static class CapitalShipTemplate
     }
 
     private static void AddTurret(SceneObject root, LevelAssets assets, CombatAssets combat, CapitalShipTuning tuning, int index,
-        Template bolt, CapitalShip ship)
+        Template bolt, CapitalShip ship, bool player)
     {
         string name = TurretPrefix + (index + 1);
         Vector3 position = tuning.Turrets[index];
@@ -147,7 +152,7 @@ public static class CapitalShipTemplate
             unit.spawnPoint = muzzle.Transform;
             unit.projectileTemplate = bolt;
             unit.usePoolManager = true;
-            unit.damage = tuning.TurretDamage;
+            unit.damage = tuning.TurretDamage * (player ? PlayerTurretDamageScale : 1f);
             unit.shotSpeed = tuning.BoltSpeed;
             unit.shotLifetime = tuning.BoltLifetime;
             if (audio == null)
