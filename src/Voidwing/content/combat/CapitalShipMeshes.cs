@@ -10,11 +10,9 @@ public static class CapitalShipMeshes
     /// A long armoured hull filling the tuning's box, nose along +Z: a main block with a tapered prow, a raised
     /// spine and bridge tower, side armour belts, a ventral keel and a bank of engines at the stern.
     /// </summary>
-    public static Mesh Hull(CapitalShipTuning tuning)
+    public static Mesh Hull(CapitalShipTuning tuning, Color hull, Color trim)
     {
         var s = tuning.Size;
-        var hull = tuning.Hull;
-        var trim = tuning.Trim;
         var dark = new Color(0.14f, 0.14f, 0.17f);
         var glass = new Color(0.95f, 0.75f, 0.35f);
         float w = s.X, h = s.Y, l = s.Z;

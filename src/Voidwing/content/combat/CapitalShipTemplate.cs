@@ -134,7 +134,7 @@ public static class CapitalShipTemplate
         gimbal.maxVerticalPivotAngle = 5f;
         gimbal.maxHorizontalAngularVelocity = 2.5f;
         gimbal.maxVerticalAngularVelocity = 2.5f;
-        var (baseMesh, barrelMesh, turretMaterial) = combat.TurretLook(tuning.Kind);
+        var (baseMesh, barrelMesh, turretMaterial) = combat.TurretLook(tuning.Kind, player);
         MeshRenderer.AddTo(yaw.SceneObject.CreateChild("BaseModel"), baseMesh, turretMaterial);
         MeshRenderer.AddTo(pitch.SceneObject.CreateChild("BarrelModel"), barrelMesh, turretMaterial);
 
