@@ -63,7 +63,7 @@ public sealed class CombatAreaWarning : Component
 
         // Slow pulse while warning, fast once the ship is being turned.
         float rate = state == CombatAreaState.Outside ? 3f : 1.5f;
-        float pulse = 0.6f + 0.4f * MathF.Cos(Time.Time * rate * MathF.PI * 2f);
+        float pulse = 0.75f + 0.25f * MathF.Cos(Time.Time * rate * MathF.PI * 2f);
         if (label != null) label.Color = label.Color.WithAlpha(pulse);
         if (frame != null) frame.Color = frame.Color.WithAlpha(pulse * 0.8f);
     }

@@ -16,7 +16,7 @@ public static class LevelStatusHud
     public const string EnemiesCaption = "ENEMIES";
     public const string WaveCaption = "WAVE";
 
-    private static readonly Color Back = new(0f, 0f, 0f, 0.35f);
+    private static readonly Color Back = new(0f, 0f, 0f, 0.45f);
     private static readonly Color Caption = LevelHud.HudColor.WithAlpha(0.7f);
 
     public static LevelStatusPanel Build(Scene scene, LevelController level, CombatArea? area)
