@@ -22,7 +22,7 @@ public static class CapitalShipTemplate
     public const string TurretPrefix = "Turret";
 
     /// <summary>How far off a barrel's line the shots may be turned onto the lead point, in degrees.</summary>
-    public const float LeadAngle = 14f;
+    public const float LeadAngle = 6f;
 
     /// <summary>The player's build is sturdier and hits harder than the enemy's: it fights a level's waves alone.</summary>
     public const float PlayerHullScale = 2.5f;
