@@ -38,8 +38,8 @@ public static class PlayerShipTemplate
     /// <summary>Largest angle, in degrees, between the aim and the selected target's lead point for aim assist.</summary>
     public const float AimAssistAngle = 6f;
 
-    /// <summary>The HUD cursor's colours without and with aim assist.</summary>
-    public static readonly Color NoAimAssistColor = Color.White;
+    /// <summary>The HUD cursor's colours without (its own) and with aim assist.</summary>
+    public static readonly Color NoAimAssistColor = LevelHud.HudColor;
 
     public static readonly Color AimAssistColor = Color.Red;
 

@@ -72,6 +72,7 @@ public static class LevelHud
         binder.targetBoxes = boxes;
 
         binder.cursor = AddCursor(root, canvas);
+        binder.cursorColors = binder.cursor.GetComponent<UIColorManager>();
         binder.radar = AddRadar(root, combat);
         var asteroids = root.CreateChild("RadarRocks").AddComponent<Tracker>();
         asteroids.specifyTrackableTypes = true;
@@ -237,6 +238,10 @@ public static class LevelHud
         dot.RectTransform.SizeDelta = new Vector2(4f, 4f);
         cursor.cursorRectTransform = reticle.RectTransform;
         cursor.lineRectTransform = line.RectTransform;
+        // The ship's aim controller recolours the reticle while it assists.
+        var colors = cursorObject.SceneObject.AddComponent<UIColorManager>();
+        colors.images.Add(reticle);
+        colors.images.Add(dot);
         return cursor;
     }
 

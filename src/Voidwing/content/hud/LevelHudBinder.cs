@@ -10,8 +10,9 @@ namespace Voidwing.Content;
 /// change) the HUD parts are rebound to what that ship carries, found by component type: its <see cref="Tracker"/>
 /// (target boxes, radar, lock warning), its <see cref="Weapons"/> (lead markers, selected target and hologram), its
 /// <see cref="Health"/> (hull and shield bars), its resource containers (boost and gun ammunition) and every
-/// <see cref="Damageable"/> (hit flash). A destroyed ship unbinds everything until the next one. Each frame it also
-/// puts the cursor where the ship's guns point.
+/// <see cref="Damageable"/> (hit flash) and its <see cref="AimController"/> (which aims along the cursor and
+/// recolours it). A destroyed ship unbinds everything until the next one. Each frame it also puts the cursor where the
+/// ship's guns point.
 /// </summary>
 [ExecutionOrder(ExecutionOrderValue)]
 public class LevelHudBinder : Component
@@ -26,6 +27,9 @@ public class LevelHudBinder : Component
     public Tracker? asteroidTracker;
     public LevelTargetHologram? hologram;
     public HUDCursor? cursor;
+
+    /// <summary>Recolours the cursor; handed to the focused ship's aim controller with the cursor.</summary>
+    public UIColorManager? cursorColors;
     public HealthFillBarController? hullBar;
     public HealthFillBarController? shieldBar;
     public ResourceFillBar? boostBar;
@@ -65,6 +69,9 @@ public class LevelHudBinder : Component
     public Weapons? Weapons { get; private set; }
 
     public Health? Health { get; private set; }
+
+    /// <summary>The focused ship's aim controller, which aims along the cursor.</summary>
+    public AimController? Aim { get; private set; }
 
     protected override void Start()
     {
@@ -144,6 +151,22 @@ public class LevelHudBinder : Component
             for (int i = 0; i < connected.Count; i++) hitFlash.Connect(connected[i]);
         }
         warning?.Bind(Tracker, rootTransform);
+        BindAim(root?.GetComponentInChildren<AimController>(true));
+    }
+
+    /// <summary>The ship's aim controller takes the cursor and its colours; one left behind lets go of them.</summary>
+    private void BindAim(AimController? aim)
+    {
+        if (Aim != null && Aim != aim && Aim.IsAlive())
+        {
+            if (ReferenceEquals(Aim.cursor, cursor)) Aim.cursor = null;
+            if (ReferenceEquals(Aim.hudCursorColorManager, cursorColors)) Aim.hudCursorColorManager = null;
+        }
+        if (Aim != aim && Aim != null) cursorColors?.SetColor(Aim.noAimAssistColor);
+        Aim = aim;
+        if (aim == null) return;
+        aim.cursor = cursor;
+        aim.hudCursorColorManager = cursorColors;
     }
 
     /// <summary>The selector the HUD shows: the ship's weapons selector, else its tracker's first.</summary>
