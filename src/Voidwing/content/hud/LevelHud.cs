@@ -346,7 +346,12 @@ public static class LevelHud
         binder.hullBar = hull;
         binder.shieldBar = shield;
         binder.boostBar = Bar<ResourceFillBar>(panel.SceneObject, "Boost", "BOOST", BoostBarColor, 2);
-        binder.ammoBar = Bar<ResourceFillBar>(panel.SceneObject, "Ammo", "HEAT", AmmoBarColor, 3);
+        // The primary gun's bar finds the focused ship's first gun by itself and hides its row without one.
+        var ammoRow = Bar<UIFillBarController>(panel.SceneObject, "Ammo", "HEAT", AmmoBarColor, 3);
+        var ammo = panel.SceneObject.AddComponent<ResourceContainerFillBar>();
+        ammo.fillBarImage = ammoRow.barFill;
+        ammo.displayObject = ammoRow.SceneObject;
+        binder.ammoBar = ammo;
     }
 
     private static T Bar<T>(SceneObject panel, string name, string caption, Color color, int row) where T : UIFillBarController, new()

@@ -9,7 +9,7 @@ namespace Voidwing.Content;
 /// Points the level HUD at the focused vehicle: whenever the focused pilot enters a ship (first spawn, respawn or
 /// change) the HUD parts are rebound to what that ship carries, found by component type: its <see cref="Tracker"/>
 /// (target boxes, radar, lock warning), its <see cref="Weapons"/> (lead markers, selected target and hologram), its
-/// <see cref="Health"/> (hull and shield bars), its resource containers (boost and gun ammunition) and every
+/// <see cref="Health"/> (hull and shield bars), its boost container (the ammunition bar finds the first gun itself), every
 /// <see cref="Damageable"/> (hit flash) and its <see cref="AimController"/> (which aims along the cursor and
 /// recolours it). A destroyed ship unbinds everything until the next one. Each frame it also puts the cursor where the
 /// ship's guns point.
@@ -33,7 +33,8 @@ public class LevelHudBinder : Component
     public HealthFillBarController? hullBar;
     public HealthFillBarController? shieldBar;
     public ResourceFillBar? boostBar;
-    public ResourceFillBar? ammoBar;
+    /// <summary>Resolves the focused ship's first gun itself; the binder only holds it.</summary>
+    public ResourceContainerFillBar? ammoBar;
     public HitEffectImageController? hitFlash;
     public ThreatWarning? warning;
     public ResourceType? boostResource;
@@ -144,7 +145,6 @@ public class LevelHudBinder : Component
         }
         BindResources(root);
         if (boostBar != null) ShowBar(boostBar, boostBar.container != null);
-        if (ammoBar != null) ShowBar(ammoBar, ammoBar.container != null);
         if (hitFlash != null && root != null)
         {
             root.GetComponentsInChildren(connected, true);
@@ -192,36 +192,17 @@ public class LevelHudBinder : Component
         return tracker != null && tracker.TargetSelectors.Count > 0 ? tracker.TargetSelectors[0] : null;
     }
 
-    /// <summary>Boost: the container of the boost resource. Ammunition: the first gun's container, else the first other container.</summary>
+    /// <summary>Boost: the container of the boost resource. (The ammunition bar follows the first gun by itself.)</summary>
     private void BindResources(SceneObject? root)
     {
         containers.Clear();
         root?.GetComponentsInChildren(containers, true);
         ResourceContainer? boost = null;
-        ResourceContainerBase? ammo = null;
         for (int i = 0; i < containers.Count; i++)
         {
             if (boost == null && boostResource != null && containers[i].ResourceType == boostResource) boost = containers[i];
         }
-        if (Weapons != null)
-        {
-            var guns = Weapons.GunWeapons;
-            for (int g = 0; g < guns.Count && ammo == null; g++)
-            {
-                var handlers = guns[g].ResourceHandlers;
-                for (int h = 0; h < handlers.Count && ammo == null; h++)
-                {
-                    var c = handlers[h].resourceContainer;
-                    if (c.IsAlive() && c != boost) ammo = c;
-                }
-            }
-        }
-        for (int i = 0; i < containers.Count && ammo == null; i++)
-        {
-            if (containers[i] != boost) ammo = containers[i];
-        }
         if (boostBar != null) boostBar.container = boost;
-        if (ammoBar != null) ammoBar.container = ammo;
         containers.Clear();
     }
 
