@@ -26,23 +26,45 @@ public static class ShipTurrets
         for (int i = 0; i < turrets.Length; i++) parts.turrets.Add(Add(root, assets, spec, parts, turrets[i], look, scale, i));
     }
 
-    private static GunTurret Add(SceneObject root, LevelAssets assets, ArmedShipSpec spec, ShipCombatParts parts,
-        ShipTurretSpec turretSpec, ShipTurretLook look, float scale, int index)
+    /// <summary>The turrets' models alone, at rest, on a display copy of the hull (the shop's turntable).</summary>
+    public static void AddDisplayModels(SceneObject hull, IReadOnlyList<ShipTurretSpec> turrets, ShipTurretLook look)
     {
-        var effects = assets.Combat.Effects;
-        var mount = ArmedShip.Mount(root, MountPrefix + index, 10 + index);
-        mount.Transform.LocalPosition = turretSpec.Position * scale;
-        mount.Transform.LocalRotation = turretSpec.Ventral ? QuaternionMath.Euler(0f, 0f, 180f) : Quaternion.Identity;
-        mount.Transform.LocalScale = new Vector3(scale * turretSpec.Size);
-        var module = ArmedShip.Module(mount, "Turret" + index, "Turret", "A gun turret that picks its own aim.");
-        var obj = module.SceneObject;
-        MeshRenderer.AddTo(obj.CreateChild("Base"), look.Base, look.Material);
+        for (int i = 0; i < turrets.Count; i++)
+        {
+            var holder = hull.CreateChild(MountPrefix + i);
+            Place(holder.Transform, turrets[i], 1f);
+            AddModel(holder, look);
+        }
+    }
 
+    private static void Place(Transform t, ShipTurretSpec turretSpec, float scale)
+    {
+        t.LocalPosition = turretSpec.Position * scale;
+        t.LocalRotation = turretSpec.Ventral ? QuaternionMath.Euler(0f, 0f, 180f) : Quaternion.Identity;
+        t.LocalScale = new Vector3(scale * turretSpec.Size);
+    }
+
+    // Base, turning head and the barrels on their pitch pivot.
+    private static (SceneObject horizontal, SceneObject vertical, SceneObject barrel) AddModel(SceneObject obj, ShipTurretLook look)
+    {
+        MeshRenderer.AddTo(obj.CreateChild("Base"), look.Base, look.Material);
         var horizontal = obj.CreateChild("Horizontal");
         MeshRenderer.AddTo(horizontal.CreateChild("Head"), look.Head, look.Material);
         var vertical = horizontal.CreateChild("Vertical", new Vector3(0f, ShipTurretLook.PivotHeight, 0.1f));
         var barrel = vertical.CreateChild("Barrels");
         MeshRenderer.AddTo(barrel, look.Barrels, look.Material);
+        return (horizontal, vertical, barrel);
+    }
+
+    private static GunTurret Add(SceneObject root, LevelAssets assets, ArmedShipSpec spec, ShipCombatParts parts,
+        ShipTurretSpec turretSpec, ShipTurretLook look, float scale, int index)
+    {
+        var effects = assets.Combat.Effects;
+        var mount = ArmedShip.Mount(root, MountPrefix + index, 10 + index);
+        Place(mount.Transform, turretSpec, scale);
+        var module = ArmedShip.Module(mount, "Turret" + index, "Turret", "A gun turret that picks its own aim.");
+        var obj = module.SceneObject;
+        var (horizontal, vertical, barrel) = AddModel(obj, look);
         var muzzle = barrel.CreateChild("Muzzle", ShipTurretLook.MuzzleOffset);
 
         var gimbal = obj.AddComponent<GimbalController>();
