@@ -96,10 +96,11 @@ public sealed class CombatEffects
         MeshRenderer.AddTo(glow, GlowMesh, Glow(name + "Glow", color));
         var trail = root.AddComponent<TrailRenderer>();
         trail.Time = 0.05f;
-        trail.StartWidth = 0.5f;
+        trail.StartWidth = 0.45f;
         trail.EndWidth = 0f;
         trail.MinVertexDistance = 1f;
-        trail.StartColor = color;
+        // A white-hot core inside the coloured glow, trailing off in the bolt's colour.
+        trail.StartColor = Color.Lerp(color, Color.White, 0.6f);
         trail.EndColor = color.WithAlpha(0f);
         // White: the trail's own colours are the ones seen.
         trail.SharedMaterial = Glow(name + "Trail", Color.White);

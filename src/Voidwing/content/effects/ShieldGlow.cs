@@ -14,7 +14,7 @@ public sealed class ShieldGlow : Component
     public float restingAlpha;
 
     /// <summary>Alpha added per unit of hit strength (the slot colour's magnitude).</summary>
-    public float alphaPerStrength = 0.1f;
+    public float alphaPerStrength = 0.12f;
 
     public float maxAlpha = 0.3f;
 

@@ -283,7 +283,8 @@ public static class ArmedShip
         shieldEffects.healthBasedColor = new Gradient(
             new[] { new GradientColorKey(new Color(5f, 1f, 0f), 0f), new GradientColorKey(new Color(0f, 2.5f, 5f), 1f) },
             new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f) });
-        shieldEffects.damageToEffectStrength = 0.08f;
+        // A bolt lights a bright spot, not a white-out: the shader squares the strength (colour times alpha).
+        shieldEffects.damageToEffectStrength = 0.05f;
         // In the unit sphere's units: hits closer than about a quarter of the radius share a slot.
         shieldEffects.mergeEffectDistance = 0.25f;
         parts.shieldEffects = shieldEffects;
