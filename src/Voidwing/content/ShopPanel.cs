@@ -62,8 +62,8 @@ public static class ShopPanel
         shop.yourMoneyText = UIFactory.CreateText(panel, BalanceName, "0", 36f, PriceColor, TextAnchor.MiddleRight);
         shop.yourMoneyText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(300f, 50f), new Vector2(-180f, -64f));
 
-        PanelWidgets.Button(panel, PreviousButtonName, "<", new Vector2(-460f, 0f), () => shop.ShipSelect(-1), new Vector2(90f, 90f));
-        PanelWidgets.Button(panel, NextButtonName, ">", new Vector2(460f, 0f), () => shop.ShipSelect(1), new Vector2(90f, 90f));
+        PanelWidgets.Button(panel, PreviousButtonName, "<", new Vector2(-565f, 0f), () => shop.ShipSelect(-1), new Vector2(90f, 90f));
+        PanelWidgets.Button(panel, NextButtonName, ">", new Vector2(565f, 0f), () => shop.ShipSelect(1), new Vector2(90f, 90f));
 
         shop.moneyText = UIFactory.CreateText(panel, PriceName, ShipPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 34f, PriceColor);
         shop.moneyText.RectTransform.Place(PanelWidgets.Centre, new Vector2(300f, 50f), new Vector2(0f, -190f));
@@ -99,16 +99,16 @@ public static class ShopPanel
         info.descriptionText.RectTransform.Place(PanelWidgets.Centre, new Vector2(900f, 30f), new Vector2(0f, 190f));
 
         var box = UIFactory.CreateImage(panel, ShipInfoName, PanelWidgets.PanelColor, Sprite.Rounded(14f));
-        box.RectTransform.Place(PanelWidgets.Centre, new Vector2(250f, 236f), new Vector2(-265f, 10f));
+        box.RectTransform.Place(PanelWidgets.Centre, new Vector2(230f, 236f), new Vector2(-395f, 10f));
         for (int i = 0; i < ShopShipInfo.LineLabels.Length; i++)
         {
             float y = 84f - i * 56f;
             var label = UIFactory.CreateText(box.SceneObject, ShopShipInfo.LineLabels[i] + "Label", ShopShipInfo.LineLabels[i], 20f, Color.White, TextAnchor.MiddleLeft);
-            label.RectTransform.Place(PanelWidgets.Centre, new Vector2(210f, 26f), new Vector2(0f, y + 8f));
+            label.RectTransform.Place(PanelWidgets.Centre, new Vector2(194f, 26f), new Vector2(0f, y + 8f));
             var value = UIFactory.CreateText(box.SceneObject, ShopShipInfo.LineLabels[i] + "Value", "", 20f, PriceColor, TextAnchor.MiddleRight);
-            value.RectTransform.Place(PanelWidgets.Centre, new Vector2(210f, 26f), new Vector2(0f, y + 8f));
+            value.RectTransform.Place(PanelWidgets.Centre, new Vector2(194f, 26f), new Vector2(0f, y + 8f));
             var back = UIFactory.CreateImage(box.SceneObject, ShopShipInfo.LineLabels[i] + "Bar", UpgradePanel.PipOff, Sprite.Rounded(4f));
-            back.RectTransform.Place(PanelWidgets.Centre, new Vector2(210f, 8f), new Vector2(0f, y - 14f));
+            back.RectTransform.Place(PanelWidgets.Centre, new Vector2(194f, 8f), new Vector2(0f, y - 14f));
             back.RaycastTarget = false;
             var fill = UIFactory.CreateImage(back.SceneObject, "Fill", UpgradePanel.PipOn, Sprite.Rounded(4f));
             fill.RectTransform.Stretch();

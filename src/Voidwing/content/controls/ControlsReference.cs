@@ -144,29 +144,46 @@ public static class ControlsReference
         return null;
     }
 
-    /// <summary>A short line for the first level: how to steer, throttle, fire and boost, and where the full list is.</summary>
+    /// <summary>A short line for the first level: the keys that steer, throttle, fire and boost.</summary>
     public static string Hint(IReadOnlyList<ControlsEntry> entries)
     {
         var b = new StringBuilder();
         void Part(string action, string label, Func<ControlsEntry, string> pick)
         {
             var e = Find(entries, action);
-            if (e == null || pick(e) == None) return;
-            if (b.Length > 0) b.Append("    ");
-            b.Append(label).Append(": ").Append(pick(e));
+            string keys = e == null ? None : pick(e);
+            if (keys == None) return;
+            if (b.Length > 0) b.Append("     ");
+            b.Append(keys).Append(": ").Append(label);
         }
-        Part(SteerAction, "Steer", e => e.Mouse != None ? "mouse" : e.Keyboard);
-        Part(ThrottleAction, "Throttle", e => e.Keyboard);
-        Part(GunsAction, "Guns", e => Join(e.Mouse, e.Keyboard));
-        Part(MissilesAction, "Missiles", e => Join(e.Mouse, e.Keyboard));
-        Part(BoostAction, "Boost", e => e.Keyboard);
-        Part(ControlsAction, "All controls", e => e.Keyboard);
-        Part(PauseAction, "Pause", e => e.Keyboard);
+        Part(SteerAction, "steer", e => e.Mouse != None ? "Mouse" : First(e.Keyboard));
+        Part(ThrottleAction, "throttle", e => First(e.Keyboard));
+        Part(GunsAction, "guns", e => Either(First(e.Mouse), First(e.Keyboard)));
+        Part(MissilesAction, "missiles", e => Either(First(e.Mouse), First(e.Keyboard)));
+        Part(BoostAction, "boost", e => First(e.Keyboard));
         return b.ToString();
     }
 
-    private static string Join(string first, string second)
-        => first == None ? second : second == None ? first : first + " or " + second;
+    /// <summary>The hint's second line: where the full list is and how to pause.</summary>
+    public static string HintFooter(IReadOnlyList<ControlsEntry> entries)
+    {
+        var controls = Find(entries, ControlsAction);
+        var pause = Find(entries, PauseAction);
+        var parts = new List<string>();
+        if (controls != null && controls.Keyboard != None) parts.Add(First(controls.Keyboard) + ": all controls");
+        if (pause != null && pause.Keyboard != None) parts.Add(First(pause.Keyboard) + ": pause");
+        return string.Join("     ", parts);
+    }
+
+    /// <summary>The first alternative of a column ("Left Shift" of "Left Shift, Tab").</summary>
+    private static string First(string column)
+    {
+        int comma = column.IndexOf(", ", StringComparison.Ordinal);
+        return comma < 0 ? column : column[..comma];
+    }
+
+    private static string Either(string first, string second)
+        => first == None ? second : second == None ? first : first + " / " + second;
 
     private static CustomInput?[] Group(params CustomInput?[] bindings) => bindings;
 

@@ -27,7 +27,7 @@ public static class ControlsScreen
         var overlay = canvasRoot.AddComponent<ControlsOverlay>();
         overlay.source = source;
         overlay.pauser = pauser;
-        var screen = PanelWidgets.Panel(canvasRoot, ScreenName, Size, false, new Color(0.03f, 0.045f, 0.09f, 0.97f));
+        var screen = PanelWidgets.Panel(canvasRoot, ScreenName, Size, false, new Color(0.03f, 0.045f, 0.09f, 1f));
         overlay.screen = screen;
         PanelWidgets.Title(screen, "Title", Title, 40f, new Vector2(0f, Size.Y * 0.5f - 36f));
         var back = PanelWidgets.Button(screen, BackButtonName, "Back", new Vector2(Size.X * 0.5f - 100f, Size.Y * 0.5f - 38f), overlay.Close, new Vector2(150f, 46f));
