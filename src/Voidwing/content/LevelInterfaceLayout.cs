@@ -79,7 +79,7 @@ public static class LevelInterfaceLayout
             schemes.touchToggle = toggle;
         }
         // Keyboard and gamepad: the back input continues (the pause key's own toggle then leaves it alone).
-        PanelWidgets.Scope(paused, buttons.ContinueLevel, resume).RememberFocus = false;
+        PanelWidgets.Scope(paused, buttons.ContinueLevel, resume).ForgetFocusWhenHidden = true;
         buttons.PauseMenu = paused;
 
         var win = PanelWidgets.Panel(root, WinPanelName, new Vector2(620f, 470f), false);

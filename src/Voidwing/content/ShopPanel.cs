@@ -160,7 +160,7 @@ public static class ShopPanel
         }, new Vector2(200f, 70f));
         var cancel = PanelWidgets.Button(menu, CancelButtonName, "Cancel", new Vector2(120f, -50f), () => shop.OpenBuyMenu(0), new Vector2(200f, 70f));
         // A dialog over the shop: it takes the focus (on Cancel) and gives it back when it closes.
-        PanelWidgets.Scope(menu, () => shop.OpenBuyMenu(0), cancel, DialogPriority).RememberFocus = false;
+        PanelWidgets.Scope(menu, () => shop.OpenBuyMenu(0), cancel, DialogPriority).ForgetFocusWhenHidden = true;
         return menu;
     }
 
@@ -172,7 +172,7 @@ public static class ShopPanel
         text.RectTransform.Place(PanelWidgets.Centre, new Vector2(500f, 50f), new Vector2(0f, 80f));
         PanelWidgets.Button(offer, "WatchAdvertButton", "Watch advert: +300", new Vector2(0f, -10f), menuAds.AdsActived, new Vector2(340f, 64f));
         var close = PanelWidgets.Button(offer, "CloseButton", "Close", new Vector2(0f, -95f), closer.CloseTab, new Vector2(180f, 56f));
-        PanelWidgets.Scope(offer, closer.CloseTab, close, DialogPriority).RememberFocus = false;
+        PanelWidgets.Scope(offer, closer.CloseTab, close, DialogPriority).ForgetFocusWhenHidden = true;
         return offer;
     }
 }

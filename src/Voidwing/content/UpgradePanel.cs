@@ -24,7 +24,7 @@ public static class UpgradePanel
     /// <summary>The card of an upgrade: label from the left edge, pip centres from the card's centre, price at the right.</summary>
     public const float CardWidth = 640f;
     public const float LabelLeft = 24f;
-    public const float LabelWidth = 190f;
+    public const float LabelWidth = 200f;
     public const float LabelFontSize = 28f;
     public const float PipSize = 40f;
     public const float PipSpacing = 48f;

@@ -22,6 +22,10 @@ public sealed class NavigationScope : Component
     /// <summary>Keep the last focused selectable and focus it again when the scope comes back.</summary>
     public bool RememberFocus { get; set; } = true;
 
+    /// <summary>Remember the focus only while a scope above covers this one, not once this one is hidden (a pause
+    /// menu that opens on its first button each time, and comes back to its Controls button from the controls).</summary>
+    public bool ForgetFocusWhenHidden { get; set; }
+
     /// <summary>Real seconds after the scope takes the focus during which activation is ignored (an end screen that
     /// appears while the player is still pressing the fire key).</summary>
     public float SubmitDelay { get; set; }
@@ -33,7 +37,11 @@ public sealed class NavigationScope : Component
 
     protected internal override void OnEnable() => UINavigation.Of(Engine).Register(this);
 
-    protected internal override void OnDisable() => UINavigation.Of(Engine).Unregister(this);
+    protected internal override void OnDisable()
+    {
+        if (ForgetFocusWhenHidden) LastFocused = null;
+        UINavigation.Of(Engine).Unregister(this);
+    }
 
     protected internal override void Update() => UINavigation.Of(Engine).ProcessFrame();
 }

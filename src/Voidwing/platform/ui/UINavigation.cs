@@ -130,7 +130,7 @@ public sealed class UINavigation
             SetFocusCore(FirstCandidate(scope));
             return;
         }
-        var from = Centre(focused);
+        Bounds(focused, out var from, out var fromHalf);
         var dir = direction switch
         {
             NavigationDirection.Up => Vector2.UnitY,
@@ -138,21 +138,27 @@ public sealed class UINavigation
             NavigationDirection.Left => -Vector2.UnitX,
             _ => Vector2.UnitX,
         };
+        var side = new Vector2(MathF.Abs(dir.Y), MathF.Abs(dir.X));
         Collect(scope);
         Selectable? best = null;
+        bool bestInLine = false;
         float bestScore = float.MaxValue;
         foreach (var c in candidates)
         {
             if (c == focused) continue;
-            var v = Centre(c) - from;
+            Bounds(c, out var at, out var half);
+            var v = at - from;
             float along = Vector2.Dot(v, dir);
             if (along <= 1f) continue;
-            float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
-            // Straight ahead wins over the diagonal.
-            float score = along + 2f * across;
-            if (score < bestScore)
+            float across = MathF.Abs(Vector2.Dot(v, side));
+            // Widgets in line (overlapping across the step) come first, nearest first; then the rest, straight ahead
+            // winning over the diagonal.
+            bool inLine = across < Vector2.Dot(half + fromHalf, side);
+            float score = inLine ? along : along + 2f * across;
+            if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore))
             {
                 bestScore = score;
+                bestInLine = inLine;
                 best = c;
             }
         }
@@ -340,6 +346,17 @@ public sealed class UINavigation
         }
         candidates.Clear();
         return best;
+    }
+
+    /// <summary>Centre and half size in canvas units (y up).</summary>
+    private static void Bounds(Selectable s, out Vector2 centre, out Vector2 half)
+    {
+        var rt = s.RectTransform;
+        var r = rt.Rect;
+        var m = rt.LocalToCanvasMatrix;
+        Vector2 a = Vector2.Transform(r.Min, m), b = Vector2.Transform(r.Max, m);
+        centre = (a + b) * 0.5f;
+        half = Vector2.Abs(b - a) * 0.5f;
     }
 
     /// <summary>Centre in canvas units (y up).</summary>
