@@ -187,4 +187,16 @@ public class MenuNavigationSceneTests : IDisposable
         Press(host, KeyCode.F1);
         Assert.False(overlay.IsOpen);
     }
+
+    [Fact]
+    public void Holding_a_direction_in_the_menu_allocates_nothing_per_frame()
+    {
+        using var host = StartMenu();
+        host.StepFrames(30);
+        host.Engine.Input.SetKey(KeyCode.DownArrow, true);
+        host.StepFrames(30);
+        // The held key repeats, moving the focus between the main panel's buttons.
+        Assert.Equal(0, AllocationMeter.MinBytes(() => host.StepFrames(60)));
+        host.Engine.Input.SetKey(KeyCode.DownArrow, false);
+    }
 }
