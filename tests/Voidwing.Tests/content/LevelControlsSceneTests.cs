@@ -95,6 +95,15 @@ public class LevelControlsSceneTests : IDisposable
         Assert.True(Pause(host).ActiveSelf);
         Assert.Equal(0f, host.Engine.Time.TimeScale);
         Assert.Equal(ControlsScreen.OpenButtonName, FocusedName(host));
+
+        // Start continues the game from under a screen that F1 opened in flight; the screen goes too.
+        Press(host, KeyCode.Escape);
+        Press(host, KeyCode.F1);
+        Assert.True(overlay.IsOpen);
+        Press(host, KeyCode.GamepadStart);
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+        Assert.False(overlay.IsOpen);
+        Assert.False(Pause(host).ActiveSelf);
     }
 
     [Fact]

@@ -45,6 +45,12 @@ public sealed class ControlsOverlay : Component
     protected override void Update()
     {
         if (toggleKey != KeyCode.None && Input.GetKeyDown(toggleKey)) Toggle();
+        // The game went on under the screen (the gamepad's Start continued it): the screen goes with the pause.
+        if (pausedHere && IsOpen && Time.TimeScale > 0f)
+        {
+            pausedHere = false;
+            screen!.SetActive(false);
+        }
     }
 
     public void Toggle()
