@@ -136,6 +136,10 @@ public class LevelControlsSceneTests : IDisposable
         Assert.Equal(ControlsReference.Hint(entries), hint.line!.Value);
         Assert.Contains("F1: all controls", hint.footer!.Value);
         Assert.Contains(DesktopControlsLayout.ThrottleUpKey + " / " + DesktopControlsLayout.ThrottleDownKey + ": throttle", hint.line.Value);
+        Press(host, KeyCode.Escape);
+        Assert.False(hint.Showing);
+        Press(host, KeyCode.Escape);
+        Assert.True(hint.Showing);
         LevelHost.PlayerShip(host).GetComponent<ShipCombatParts>()!.hull!.SetDamageable(false);
         host.StepSeconds(hint.seconds - 1f);
         Assert.True(hint.Showing);

@@ -5,7 +5,8 @@ namespace Voidwing.Content;
 
 /// <summary>
 /// At the start of the first level, two short lines near the bottom of the screen: the keys that fly and fight (or
-/// how the touch controls work) and where the full list is. They go after <see cref="seconds"/> of game time.
+/// how the touch controls work) and where the full list is. They go after <see cref="seconds"/> of game time and
+/// hide while the game is paused.
 /// </summary>
 public sealed class FirstLevelHint : Component
 {
@@ -60,9 +61,16 @@ public sealed class FirstLevelHint : Component
 
     protected override void Update()
     {
-        if (panel == null || !panel.ActiveSelf || float.IsNaN(shownSince)) return;
-        // Gone with the flight interface (end screens) or once its time is up.
+        if (panel == null || float.IsNaN(shownSince)) return;
+        // Gone with the flight interface (end screens) or once its time is up; out of the way while paused.
         bool flying = level == null || level.MobileUI == null || level.MobileUI.ActiveSelf;
-        if (!flying || Time.Time - shownSince >= seconds) panel.SetActive(false);
+        if (!flying || Time.Time - shownSince >= seconds)
+        {
+            panel.SetActive(false);
+            shownSince = float.NaN;
+            return;
+        }
+        bool running = Time.TimeScale > 0f;
+        if (panel.ActiveSelf != running) panel.SetActive(running);
     }
 }
