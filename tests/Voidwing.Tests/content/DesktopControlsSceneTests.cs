@@ -21,9 +21,9 @@ public class DesktopControlsSceneTests : IDisposable
         MenuController.chooseLevel = 0;
     }
 
-    private static HeadlessHost Desktop(PreferenceStore? store = null, Action<Engine>? before = null)
+    private static HeadlessHost Desktop(PreferenceStore? settings = null, Action<Engine>? before = null)
     {
-        var host = LevelHost.Start(scheme: ControlScheme.Desktop, store: store, before: before);
+        var host = LevelHost.Start(scheme: ControlScheme.Desktop, settings: settings, before: before);
         host.StepFrame();
         return host;
     }
@@ -224,8 +224,8 @@ public class DesktopControlsSceneTests : IDisposable
     [Fact]
     public void Switching_schemes_swaps_the_interfaces_and_the_drivers_and_survives_a_restart()
     {
-        var store = PreferenceStore.InMemory();
-        using (var host = Desktop(store))
+        var settings = PreferenceStore.InMemory();
+        using (var host = Desktop(settings))
         {
             var engines = Engines(host);
             int now = host.FramesStepped;
@@ -239,7 +239,7 @@ public class DesktopControlsSceneTests : IDisposable
             Assert.Equal(ControlScheme.Touch, Schemes(host).Current);
             Assert.True(Find(host, "TouchControls").ActiveSelf);
             Assert.False(Find(host, DesktopControlsLayout.CanvasName).ActiveSelf);
-            Assert.Equal((int)ControlScheme.Touch, store.GetInt(PreferenceKeys.ControlScheme));
+            Assert.Equal((int)ControlScheme.Touch, settings.GetInt(GameSettings.ControlSchemeKey));
             Assert.False(CursorState.Of(host.Engine).Locked);
             // The throttle carries over, and the mouse no longer steers: the touch stick does.
             Assert.Equal(throttle, engines.MovementInputs.Z, 2);
@@ -252,7 +252,7 @@ public class DesktopControlsSceneTests : IDisposable
             host.Engine.Input.ClearVirtualAxis(touch.yawAxisName);
         }
 
-        using (var host = LevelHost.Start(scheme: null, store: store))
+        using (var host = LevelHost.Start(scheme: null, settings: settings))
         {
             host.StepFrame();
             Assert.Equal(ControlScheme.Touch, Schemes(host).Current);
@@ -275,7 +275,7 @@ public class DesktopControlsSceneTests : IDisposable
             host.StepFrame();
             Assert.False(toggle.IsOn);
             Assert.Equal(ControlScheme.Desktop, Schemes(host).Current);
-            Assert.Equal((int)ControlScheme.Desktop, store.GetInt(PreferenceKeys.ControlScheme));
+            Assert.Equal((int)ControlScheme.Desktop, settings.GetInt(GameSettings.ControlSchemeKey));
             input.SetKey(KeyCode.Escape, true);
             host.StepFrame();
             Assert.False(pause.ActiveSelf);

@@ -87,7 +87,7 @@ public class MenuFlowSceneTests : IDisposable
         sound.slider.Value = 0.3f;
         Click(host, sound.soundButton!);
         host.StepFrame();
-        Assert.True(AudioSystem.Of(host.Engine).Paused);
+        Assert.True(AudioSystem.Of(host.Engine).Muted);
 
         LevelHost.One<MenuController>(host).SelectedLevel(0);
         host.StepFrames(3);
@@ -102,8 +102,11 @@ public class MenuFlowSceneTests : IDisposable
         Assert.Same(music, again.backgroundMusic);
         Assert.Equal(0.3f, music.Volume);
         Assert.Equal(0.3f, again.slider!.Value);
-        Assert.True(AudioSystem.Of(host.Engine).Paused);
+        // The level's game states paused and resumed the audio on the way; the mute is the player's and stays.
+        Assert.True(AudioSystem.Of(host.Engine).Muted);
+        Assert.False(AudioSystem.Of(host.Engine).Paused);
         Assert.Same(again.soundImages[1], again.soundButton!.GetComponent<Image>()!.Sprite);
+        Assert.Equal(SoundController.UnmuteLabel, again.muteLabel!.Value);
         Assert.Single(host.Engine.Scenes.FindComponents<AdsController>());
     }
 }
