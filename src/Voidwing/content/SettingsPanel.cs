@@ -63,7 +63,7 @@ public static class SettingsPanel
         var controller = panel.AddComponent<SettingsController>();
         Header(panel, "ControlsHeader", "CONTROLS", new Vector2(RightX, 185f));
         controller.touchToggle = Toggle(panel, TouchToggleName, "Touch controls", new Vector2(RightX, 130f));
-        Label(panel, "SensitivityLabel", "Mouse sensitivity", new Vector2(RightX - 40f, 80f));
+        Label(panel, "SensitivityLabel", "Mouse sensitivity", new Vector2(RightX, 80f));
         controller.sensitivityValue = UIFactory.CreateText(panel, "SensitivityValue", "", 24f, SliderColor, TextAnchor.MiddleRight);
         controller.sensitivityValue.RectTransform.Place(PanelWidgets.Centre, new Vector2(120f, 36f), new Vector2(RightX + 140f, 80f));
         var sensitivity = UIFactory.CreateSlider(panel, SensitivitySliderName, GameSettings.MinMouseSensitivity,

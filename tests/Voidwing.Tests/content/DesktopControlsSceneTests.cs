@@ -99,6 +99,32 @@ public class DesktopControlsSceneTests : IDisposable
         Assert.True(turned.Z < 0.999f);
     }
 
+    [Theory]
+    [InlineData(2f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(1f, true)]
+    public void The_mouse_sensitivity_and_inversion_of_the_settings_move_the_reticle_and_steer_the_ship(float sensitivity, bool invert)
+    {
+        Vector3 Offset(HeadlessHost host)
+        {
+            // Small steps keep the reticle inside its limit.
+            MoveMouse(host, new Vector2(2f, -1f), 10);
+            var r = LevelHost.One<PlayerSpaceVehicleFlightControls>(host).reticuleViewportPosition;
+            return new Vector3(r.X - 0.5f, r.Y - 0.5f, 0f);
+        }
+        Vector3 plain;
+        using (var host = Desktop()) plain = Offset(host);
+        using (var host = Desktop(before: e => { var s = GameSettings.Of(e); s.MouseSensitivity = sensitivity; s.InvertMouse = invert; }))
+        {
+            var moved = Offset(host);
+            Assert.Equal(plain.X * sensitivity, moved.X, 1e-4f);
+            Assert.Equal(plain.Y * sensitivity * (invert ? -1f : 1f), moved.Y, 1e-4f);
+            // Mouse up was moved: with inversion the ship's nose goes down.
+            float pitch = Engines(host).SteeringInputs.X;
+            Assert.True(invert ? pitch > 0f : pitch < 0f, "pitch " + pitch);
+        }
+    }
+
     [Fact]
     public void The_reticle_stops_at_its_limit_however_far_the_mouse_goes()
     {

@@ -75,6 +75,22 @@ public class MenuFlowSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_rewarded_advert_that_loads_while_the_main_panel_is_up_shows_its_button_at_once()
+    {
+        using var host = StartMenu();
+        var menuAds = LevelHost.One<MenuAds>(host);
+        Assert.False(menuAds.adsButton!.ActiveSelf);
+        Assert.True(host.StepUntil(() => AdsController.Instance!.rewAds, 120));
+        host.StepFrame();
+        Assert.True(menuAds.adsButton.ActiveSelf);
+
+        // Watched, the advert is gone until the next one loads: the button goes with it.
+        AdsController.Instance!.rewAds = false;
+        host.StepFrame();
+        Assert.False(menuAds.adsButton.ActiveSelf);
+    }
+
+    [Fact]
     public void Music_volume_and_mute_carry_over_a_level_and_back_to_the_menu()
     {
         using var host = StartMenu();
