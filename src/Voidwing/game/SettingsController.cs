@@ -67,7 +67,7 @@ public class SettingsController : Component
         if (size == shownSize) return;
         shownSize = size;
         windowSizeText.Value = kept is { } w
-            ? "Window " + w.Width.ToString(CultureInfo.InvariantCulture) + " x " + w.Height.ToString(CultureInfo.InvariantCulture) + ": the next start opens so"
+            ? "Window " + w.Width.ToString(CultureInfo.InvariantCulture) + " x " + w.Height.ToString(CultureInfo.InvariantCulture) + ", kept for the next start"
             : "Drag the window's edge to resize it";
     }
 }
