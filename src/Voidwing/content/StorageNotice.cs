@@ -38,13 +38,14 @@ public sealed class StorageNotice : Component
         var root = canvas.SceneObject;
         var notice = root.AddComponent<StorageNotice>();
         var image = UIFactory.CreateImage(root, BannerName, new Color(0.45f, 0.08f, 0.06f, 0.92f), Sprite.Rounded(12f));
-        image.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1160f, 76f), new Vector2(0f, -50f));
+        // At the top, clear of the menu's balance in the corner.
+        image.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(800f, 76f), new Vector2(0f, -8f));
         image.RaycastTarget = false;
         notice.banner = image.SceneObject;
         notice.headline = UIFactory.CreateText(image.SceneObject, "Headline", "", 24f, new Color(1f, 0.9f, 0.75f));
-        notice.headline.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1120f, 34f), new Vector2(0f, -20f));
+        notice.headline.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(780f, 34f), new Vector2(0f, -6f));
         notice.location = UIFactory.CreateText(image.SceneObject, "Location", "", 18f, new Color(1f, 0.95f, 0.9f, 0.85f));
-        notice.location.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1120f, 30f), new Vector2(0f, 20f));
+        notice.location.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(780f, 30f), new Vector2(0f, 6f));
         image.SceneObject.SetActive(false);
         engine.Scenes.Persistent.Add(root);
         return notice;
@@ -74,7 +75,7 @@ public sealed class StorageNotice : Component
         string folder = Path.GetDirectoryName(failing.FilePath) ?? failing.FilePath ?? "";
         string line = what + " cannot be saved: the folder " + folder + " cannot be written. What changes now is lost when the game closes.";
         Log.Warning(line);
-        if (headline != null) headline.Value = what + " cannot be saved. What changes now is lost when the game closes.";
+        if (headline != null) headline.Value = what + " cannot be saved: it is lost when the game closes.";
         if (location != null) location.Value = "Folder: " + folder;
         banner?.SetActive(true);
     }

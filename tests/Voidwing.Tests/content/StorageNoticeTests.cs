@@ -43,7 +43,7 @@ public sealed class StorageNoticeTests : IDisposable
         host.StepFrame();
         var notice = Notice(host);
         Assert.True(notice.Showing);
-        Assert.StartsWith("Progress cannot be saved.", notice.headline!.Value);
+        Assert.Equal("Progress cannot be saved: it is lost when the game closes.", notice.headline!.Value);
         Assert.Equal("Folder: " + folder, notice.location!.Value);
         Assert.Single(log.Warnings, w => w.StartsWith("Progress cannot be saved: the folder " + folder + " cannot be written.", StringComparison.Ordinal));
 
@@ -73,7 +73,7 @@ public sealed class StorageNoticeTests : IDisposable
         GameSettings.Of(host.Engine).Save();
         host.StepFrame();
         Assert.True(Notice(host).Showing);
-        Assert.StartsWith("Settings cannot be saved.", Notice(host).headline!.Value);
+        Assert.StartsWith("Settings cannot be saved:", Notice(host).headline!.Value);
     }
 
     [Fact]
