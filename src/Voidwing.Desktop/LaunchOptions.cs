@@ -25,6 +25,9 @@ public sealed class LaunchOptions
         "  --showcase          show the rendering showcase scene\n" +
         "  --help              print this text";
 
+    /// <summary>The --help text: the options, then the controls list read from the game's bindings.</summary>
+    public static string HelpText() => Usage + "\n\nControls (desktop scheme; F2 switches to the touch controls):\n" + ControlsReference.Text();
+
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public int? Level { get; private set; }

@@ -21,7 +21,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(LaunchOptions.HelpText());
             return 0;
         }
         // The log file first: whatever fails after this point is written to it as well.

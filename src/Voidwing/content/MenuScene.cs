@@ -57,7 +57,8 @@ public static class MenuScene
         var upgrades = PanelWidgets.Group(root, "UpgradePanel", false);
         panels.menuObj.AddRange(new[] { main, levels, sound, shop, upgrades });
 
-        var ads = BuildMainPanel(main, chooser, panels);
+        ControlsOverlay? controls = null;
+        var ads = BuildMainPanel(main, chooser, panels, () => controls?.Open());
         panels.MenuAds = ads.SceneObject;
         var levelButtons = BuildLevelsPanel(levels, chooser, panels, StoredLastLevel(engine));
         BuildSoundPanel(sound, panels, music);
@@ -67,6 +68,9 @@ public static class MenuScene
         var menuBalance = ads.moneyText != null ? new[] { ads.moneyText } : Array.Empty<Text>();
         var fallbackShip = assets != null && assets.Ships.Count > 0 ? assets.Ships[0].Template : null;
         UpgradePanel.Build(root, upgrades, menuBalance, levelButtons, fallbackShip, () => panels.SelectMenu(MainPanel));
+        // Keyboard and gamepad: every panel but the main one goes back to the main panel; F1 shows the controls.
+        foreach (var panel in new[] { levels, sound, shop, upgrades }) PanelWidgets.Scope(panel, () => panels.SelectMenu(MainPanel));
+        controls = ControlsScreen.Build(root, ControlsReference.Defaults);
         scene.Add(root);
     }
 
@@ -95,7 +99,7 @@ public static class MenuScene
         return source;
     }
 
-    private static MenuAds BuildMainPanel(SceneObject main, MenuController chooser, MainMenuButtonController panels)
+    private static MenuAds BuildMainPanel(SceneObject main, MenuController chooser, MainMenuButtonController panels, Action openControls)
     {
         PanelWidgets.Title(main, "Title", "VOIDWING", 96f, new Vector2(0f, 190f));
         var subtitle = UIFactory.CreateText(main, "Subtitle", "space combat", 28f, new Color(0.55f, 0.75f, 1f, 0.8f));
@@ -114,6 +118,8 @@ public static class MenuScene
         PanelWidgets.Button(main, "ShopButton", "Ships", new Vector2(-130f, -90f), () => panels.SelectMenu(ShopPanelIndex));
         PanelWidgets.Button(main, "UpgradesButton", "Upgrades", new Vector2(130f, -90f), () => panels.SelectMenu(UpgradePanelIndex));
         PanelWidgets.Button(main, "SoundButton", "Settings", new Vector2(390f, -90f), () => panels.SelectMenu(SoundPanel));
+        PanelWidgets.Button(main, ControlsScreen.OpenButtonName, "Controls", new Vector2(-390f, -180f), openControls);
+        PanelWidgets.Scope(main, null, play);
         var quit = main.CreateChild("Quit").AddComponent<ApplicationQuit>();
         PanelWidgets.Button(main, "QuitButton", "Quit", new Vector2(0f, -270f), quit.Quit, new Vector2(160f, 56f));
 
@@ -130,8 +136,14 @@ public static class MenuScene
         PanelWidgets.Title(levels, "Title", "SELECT LEVEL", 60f, new Vector2(0f, 260f));
         var viewport = UIFactory.CreateImage(levels, CarouselName, new Color(1f, 1f, 1f, 0.04f), Sprite.Rounded(18f));
         viewport.RectTransform.Place(PanelWidgets.Centre, new Vector2(520f, 300f), new Vector2(0f, 20f));
+        // The neighbouring pages stay inside the viewport, clear of the arrows.
+        viewport.SceneObject.AddComponent<RectMask>();
         var content = UIFactory.CreateElement(viewport.SceneObject, "Content");
         content.Place(PanelWidgets.Centre, new Vector2(520f, 300f));
+        var notice = levels.AddComponent<TimedNotice>();
+        notice.text = UIFactory.CreateText(levels, LockedNoticeName, "", 26f, new Color(1f, 0.75f, 0.35f));
+        notice.text.RectTransform.Place(PanelWidgets.Centre, new Vector2(900f, 40f), new Vector2(0f, -160f));
+        notice.text.SceneObject.SetActive(false);
         var buttons = new List<SceneObject>(LevelCount);
         for (int i = 0; i < LevelCount; i++)
         {
@@ -142,11 +154,10 @@ public static class MenuScene
             var button = UIFactory.CreateButton(page.SceneObject, PreferenceKeys.Level(i + 1), "LEVEL " + (i + 1), PanelWidgets.ButtonColor, Sprite.Rounded(22f), 48f);
             button.RectTransform.Place(PanelWidgets.Centre, new Vector2(360f, 200f));
             button.onClick.AddListener(() => chooser.SelectedLevel(index));
-            // The lock icon is the button's first child, shown over the label while the level is locked.
-            var lockIcon = UIFactory.CreateImage(button.SceneObject, LockIconName, new Color(0f, 0f, 0f, 0.6f), Sprite.Rounded(22f));
-            lockIcon.RectTransform.Stretch();
-            lockIcon.RaycastTarget = false;
-            lockIcon.Transform.SetAsFirstSibling();
+            // A locked level keeps the focus and says what unlocks it.
+            button.FocusableWhenDisabled = true;
+            button.onDisabledClick.AddListener(() => notice.Show(LockedMessage(index)));
+            BuildLock(button.SceneObject, i);
             buttons.Add(button.SceneObject);
         }
         var carousel = viewport.SceneObject.AddComponent<ScrollSnap>();
@@ -159,6 +170,33 @@ public static class MenuScene
         PanelWidgets.Button(levels, "NextButton", ">", new Vector2(330f, 20f), carousel.NextPanel, new Vector2(80f, 80f));
         PanelWidgets.Button(levels, "BackButton", "Back", new Vector2(0f, -230f), () => panels.SelectMenu(MainPanel));
         return buttons;
+    }
+
+    public const string LockedNoticeName = "LockedNotice";
+    public const string UnlockTextName = "UnlockText";
+
+    /// <summary>What unlocks a level: winning the one before it.</summary>
+    public static string UnlockHint(int levelIndex) => levelIndex > 0 ? "Win level " + levelIndex + " to unlock" : "Locked";
+
+    public static string LockedMessage(int levelIndex)
+        => "Level " + (levelIndex + 1) + " is locked. " + (levelIndex > 0 ? "Win level " + levelIndex + " to unlock it." : "");
+
+    /// <summary>The lock, the button's first child: a dark cover with a padlock and the unlock hint, shown while locked.</summary>
+    private static void BuildLock(SceneObject button, int levelIndex)
+    {
+        var lockIcon = UIFactory.CreateImage(button, LockIconName, new Color(0f, 0f, 0f, 0.6f), Sprite.Rounded(22f));
+        lockIcon.RectTransform.Stretch();
+        lockIcon.RaycastTarget = false;
+        lockIcon.Transform.SetAsFirstSibling();
+        var padlockColor = new Color(1f, 0.85f, 0.3f, 0.95f);
+        var shackle = UIFactory.CreateImage(lockIcon.SceneObject, "Shackle", padlockColor, Sprite.Ring(6f));
+        shackle.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(34f, 40f), new Vector2(0f, -14f));
+        shackle.RaycastTarget = false;
+        var body = UIFactory.CreateImage(lockIcon.SceneObject, "Body", padlockColor, Sprite.Rounded(6f));
+        body.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(48f, 34f), new Vector2(0f, -38f));
+        body.RaycastTarget = false;
+        var hint = UIFactory.CreateText(lockIcon.SceneObject, UnlockTextName, UnlockHint(levelIndex), 24f, padlockColor);
+        hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(340f, 34f), new Vector2(0f, 18f));
     }
 
     private static void BuildSoundPanel(SceneObject sound, MainMenuButtonController panels, AudioSource music)

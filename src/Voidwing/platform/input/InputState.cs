@@ -85,6 +85,9 @@ public sealed class InputState
 
     public bool HasAxis(string name) => axes.ContainsKey(name) || virtualAxes.ContainsKey(name);
 
+    /// <summary>The definition of a device axis (its keys or device source), or null for an unknown name.</summary>
+    public InputAxis? FindAxis(string name) => axes.TryGetValue(name, out var axis) ? axis : null;
+
     // ---- device side ----
 
     public void SetKey(KeyCode key, bool isDown)

@@ -132,7 +132,7 @@ public sealed class UIEventSystem
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 var g = list[i];
-                if (!g.RaycastTarget || !g.LayoutBlocksRaycasts || !g.IsActiveAndEnabled) continue;
+                if (!g.RaycastTarget || !g.LayoutBlocksRaycasts || !g.IsActiveAndEnabled || !g.InsideClip(screen)) continue;
                 if (!Matrix3x2.Invert(g.LayoutMatrix, out var inv)) continue;
                 if (g.HitTest(Vector2.Transform(screen, inv))) return g;
             }
@@ -209,7 +209,7 @@ public sealed class UIEventSystem
         eventCount++;
     }
 
-    private void EnsureLayout()
+    internal void EnsureLayout()
     {
         // Handlers may move or hide widgets: lay out again after any event, and once per frame.
         if (layoutFrame != engine.Time.FrameCount || layoutEventCount != eventCount) UpdateLayout();
