@@ -8,7 +8,7 @@ namespace Voidwing.Content;
 /// source kept across loads), a star backdrop and three panels switched by the menu panel switcher: the main panel
 /// (title, money, "Play" continuing the last level, level select, sound, the rewarded-advert button, quit), the level
 /// carousel with one button per level starting on the last level played (locked until the level is playable), the
-/// sound settings (music volume and mute), the ship shop and the weapon upgrades.
+/// settings (<see cref="SettingsPanel"/>), the ship shop and the weapon upgrades.
 /// </summary>
 public static class MenuScene
 {
@@ -26,7 +26,8 @@ public static class MenuScene
     /// <summary>Level buttons in the carousel, one per progress key ("Level1" to "Level21").</summary>
     public const int LevelCount = PreferenceKeys.LastLevelNumber;
 
-    public const float MusicVolume = 0.6f;
+    /// <summary>The music volume until the player sets one.</summary>
+    public const float MusicVolume = GameSettings.DefaultMusicVolume;
 
     public static void Build(Scene scene)
     {
@@ -60,7 +61,7 @@ public static class MenuScene
         var ads = BuildMainPanel(main, chooser, panels, () => controls?.Open());
         panels.MenuAds = ads.SceneObject;
         var levelButtons = BuildLevelsPanel(levels, chooser, panels, StoredLastLevel(engine));
-        BuildSoundPanel(engine, sound, panels, music);
+        BuildSoundPanel(sound, panels, music);
         var assets = engine.Services.Get<LevelAssets>();
         if (assets != null) ShopPanel.Build(scene, root, shop, assets, ads, () => panels.SelectMenu(MainPanel));
         else Log.Warning("No ship catalogue is configured; the menu has no ship shop.");
@@ -92,7 +93,8 @@ public static class MenuScene
         source.Clip = ProceduralClips.MusicLoop();
         source.Loop = true;
         source.PlayOnAwake = true;
-        source.Volume = MusicVolume;
+        source.Volume = GameSettings.Of(engine).MusicVolume;
+        source.Bus = AudioBus.Music;
         engine.Scenes.Persistent.Add(obj);
         return source;
     }
@@ -115,7 +117,7 @@ public static class MenuScene
         PanelWidgets.Button(main, "LevelsButton", "Levels", new Vector2(-390f, -90f), () => panels.SelectMenu(LevelsPanel));
         PanelWidgets.Button(main, "ShopButton", "Ships", new Vector2(-130f, -90f), () => panels.SelectMenu(ShopPanelIndex));
         PanelWidgets.Button(main, "UpgradesButton", "Upgrades", new Vector2(130f, -90f), () => panels.SelectMenu(UpgradePanelIndex));
-        PanelWidgets.Button(main, "SoundButton", "Sound", new Vector2(390f, -90f), () => panels.SelectMenu(SoundPanel));
+        PanelWidgets.Button(main, "SoundButton", "Settings", new Vector2(390f, -90f), () => panels.SelectMenu(SoundPanel));
         PanelWidgets.Button(main, ControlsScreen.OpenButtonName, "Controls", new Vector2(-390f, -180f), openControls);
         PanelWidgets.Scope(main, null, play);
         var quit = main.CreateChild("Quit").AddComponent<ApplicationQuit>();
@@ -197,28 +199,6 @@ public static class MenuScene
         hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(340f, 34f), new Vector2(0f, 18f));
     }
 
-    private static void BuildSoundPanel(Engine engine, SceneObject sound, MainMenuButtonController panels, AudioSource music)
-    {
-        PanelWidgets.Title(sound, "Title", "SOUND", 60f, new Vector2(0f, 200f));
-        var label = UIFactory.CreateText(sound, "MusicLabel", "Music volume", 28f, Color.White);
-        label.RectTransform.Place(PanelWidgets.Centre, new Vector2(400f, 40f), new Vector2(0f, 90f));
-        var slider = UIFactory.CreateSlider(sound, "MusicVolume", 0f, 1f, music.Volume, new Color(0.35f, 0.85f, 1f, 0.9f));
-        slider.RectTransform.Place(PanelWidgets.Centre, new Vector2(420f, 24f), new Vector2(0f, 40f));
-
-        var controller = sound.AddComponent<SoundController>();
-        controller.backgroundMusic = music;
-        controller.slider = slider;
-        var on = Sprite.Circle("SoundOn");
-        var muted = Sprite.Ring(6f, "SoundMuted");
-        controller.soundImages.Add(on);
-        controller.soundImages.Add(muted);
-        var mute = UIFactory.CreateButton(sound, "MuteButton", "Mute", new Color(0.3f, 0.75f, 1f, 0.8f), on, 22f);
-        mute.RectTransform.Place(PanelWidgets.Centre, new Vector2(110f, 110f), new Vector2(0f, -70f));
-        mute.onClick.AddListener(controller.AllMuted);
-        controller.soundButton = mute.SceneObject;
-        // The mute state outlives the menu; the button shows it when the menu is built again.
-        if (AudioSystem.Of(engine).Paused) mute.GetComponent<Image>()!.Sprite = muted;
-
-        PanelWidgets.Button(sound, "BackButton", "Back", new Vector2(0f, -220f), () => panels.SelectMenu(MainPanel));
-    }
+    private static void BuildSoundPanel(SceneObject sound, MainMenuButtonController panels, AudioSource music)
+        => SettingsPanel.Build(sound, music, () => panels.SelectMenu(MainPanel));
 }
