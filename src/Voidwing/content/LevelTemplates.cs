@@ -52,7 +52,8 @@ public static class LevelTemplates
         AddAsteroidField(level, definition, assets, rock, clearance);
 
         var route = AddPatrolRoute(level, definition);
-        AddWaves(level, definition, assets.Combat, route);
+        var waves = AddWaves(level, definition, assets.Combat, route);
+        if (definition.Carrier) CarrierTemplate.AddTo(level, assets, waves);
         return level;
     }
 
@@ -104,7 +105,7 @@ public static class LevelTemplates
         return route;
     }
 
-    private static void AddWaves(SceneObject level, LevelDefinition definition, CombatAssets combat, PatrolRoute route)
+    private static LevelWaves AddWaves(SceneObject level, LevelDefinition definition, CombatAssets combat, PatrolRoute route)
     {
         var wavesObject = level.CreateChild(WavesName);
         var waves = wavesObject.AddComponent<WavesController>();
@@ -139,6 +140,7 @@ public static class LevelTemplates
             }
             waves.waveControllers.Add(wave);
         }
+        return flow;
     }
 
     /// <summary>A shallow wedge across the wave's front, <paramref name="spread"/> wide.</summary>

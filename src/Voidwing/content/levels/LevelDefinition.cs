@@ -3,7 +3,8 @@ namespace Voidwing.Content;
 /// <summary>
 /// One level: its waves (each a list of enemy kinds, in arrival order), how far from the player and how widely
 /// spread each wave arrives, the asteroid field's spacing (smaller is denser) and seed, and the pilots' difficulty
-/// (0 gentle to 1 ace; see <see cref="PilotSkill.Sharpened"/>).
+/// (0 gentle to 1 ace; see <see cref="PilotSkill.Sharpened"/>). In a level with a <see cref="Carrier"/> the player
+/// starts on foot in the friendly carrier's hangar and can land on it to repair and re-arm.
 /// </summary>
 public sealed record LevelDefinition(
     int Number,
@@ -14,6 +15,9 @@ public sealed record LevelDefinition(
     int AsteroidSeed,
     float Difficulty)
 {
+    /// <summary>The level has the friendly carrier.</summary>
+    public bool Carrier { get; init; }
+
     /// <summary>Enemies over all waves.</summary>
     public int EnemyCount
     {

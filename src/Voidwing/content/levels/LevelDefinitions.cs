@@ -8,6 +8,9 @@ public static class LevelDefinitions
 {
     public const int Count = 21;
 
+    /// <summary>The levels with the friendly carrier (level numbers).</summary>
+    public static readonly IReadOnlyList<int> CarrierLevels = new[] { 9, 16, 19 };
+
     public static readonly IReadOnlyList<LevelDefinition> All = new[]
     {
         //  nr  distance spread spacing difficulty  waves
@@ -47,6 +50,9 @@ public static class LevelDefinitions
                 kinds[s] = waves[w][s] switch { 'F' => EnemyKind.Fighter, 'G' => EnemyKind.Gunship, _ => EnemyKind.Interceptor };
             list[w] = kinds;
         }
-        return new LevelDefinition(number, list, distance, spread, spacing, 20240 + 7919 * (number - 1), difficulty);
+        return new LevelDefinition(number, list, distance, spread, spacing, 20240 + 7919 * (number - 1), difficulty)
+        {
+            Carrier = CarrierLevels.Contains(number),
+        };
     }
 }
