@@ -198,6 +198,19 @@ public class CarrierLevelTests : IDisposable
     }
 
     [Fact]
+    public void Walking_in_the_hangar_and_waiting_by_the_fighter_allocate_nothing_per_frame()
+    {
+        using var run = Start();
+        run.Input.SetKey(KeyCode.W, true);
+        run.Host.StepFrames(30);
+        Assert.Equal(0, AllocationMeter.MinBytes(() => run.Host.StepFrames(10)));
+        Assert.True(run.WalkUntilInReach(KeyCode.W, 8f));
+        run.Host.StepFrames(30);
+        Assert.Equal("PRESS E TO ENTER", run.EnterExitPrompt);
+        Assert.Equal(0, AllocationMeter.MinBytes(() => run.Host.StepFrames(10)));
+    }
+
+    [Fact]
     public void The_catapult_releases_the_ship_over_the_deck_at_track_speed_with_full_throttle_and_brings_the_first_wave()
     {
         using var run = Start();
@@ -400,6 +413,10 @@ public class CarrierLevelTests : IDisposable
         Assert.False(walk.ActiveInHierarchy);
 
         Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Launched, 60 * 5));
+        // The touch throttle takes over the catapult's full throttle.
+        run.Host.StepFrames(3);
+        Assert.Equal(1f, run.Ship.GetComponent<VehicleEngines3D>()!.MovementInputs.Z, 3);
+        Assert.Equal(1f, touch.Find("Throttle")!.SceneObject.GetComponent<Slider>()!.Value, 3);
         run.HoverOverDeck(10f);
         run.Host.StepFrame();
         Assert.True(land.ActiveSelf);

@@ -115,7 +115,22 @@ public sealed class CarrierHangar : Component
             lander.Enabled = true;
             lander.SetLaunched();
         }
+        HandOverFullThrottle();
         waves?.ReleaseFirstWave();
+    }
+
+    /// <summary>The catapult lets go at full throttle: the touch controls, which resend their own throttle every frame, take it over.</summary>
+    private void HandOverFullThrottle()
+    {
+        var agent = Ship != null && Ship.Occupants.Count > 0 ? Ship.Occupants[0] : null;
+        if (agent == null) return;
+        var inputs = agent.VehicleInputs;
+        for (int i = 0; i < inputs.Count; i++)
+        {
+            if (inputs[i] is not MobileSpacefighterControls touch || !touch.Initialized) continue;
+            touch.SetForwardMovementInput(1f);
+            if (touch.throttleSlider.IsAlive()) touch.throttleSlider!.SetValueWithoutNotify(1f);
+        }
     }
 
     private void OnLeftShip() => Protect(true);

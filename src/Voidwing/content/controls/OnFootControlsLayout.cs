@@ -91,6 +91,8 @@ public static class OnFootControlsLayout
         ControlSchemeSelector schemes, OnFootInputs inputs)
     {
         var panel = BuildPrompts(scene);
+        panel.enterExitInput = inputs.EnterExit;
+        panel.landerInput = inputs.Lander;
         var touchRoot = touch.Canvas.SceneObject;
 
         var group = UIFactory.CreateElement(touchRoot, TouchGroupName);
@@ -106,9 +108,9 @@ public static class OnFootControlsLayout
         Label(group.SceneObject, "WalkLabel", "WALK", Vector2.Zero, new Vector2(250f, 30f), new Vector2(70f, 316f));
         Label(group.SceneObject, "LookLabel", "LOOK", new Vector2(1f, 0f), new Vector2(220f, 30f), new Vector2(-70f, 286f));
 
-        var enterExit = ActionButton(touchRoot, EnterExitButtonName, "ENTER", new Vector2(-130f, -40f), out var enterLabel);
+        var enterExit = ActionButton(touchRoot, EnterExitButtonName, "ENTER", new Vector2(-270f, 130f), out var enterLabel);
         enterExit.onPressed.AddListener(() => panel.Pulse(VehiclePromptPanel.EnterExitAxis));
-        var land = ActionButton(touchRoot, LanderButtonName, "LAND", new Vector2(-130f, 80f), out var landLabel);
+        var land = ActionButton(touchRoot, LanderButtonName, "LAND", new Vector2(-130f, 130f), out var landLabel);
         land.onPressed.AddListener(() => panel.Pulse(VehiclePromptPanel.LandAxis));
         panel.enterExitButton = enterExit.SceneObject;
         panel.enterExitLabel = enterLabel;
@@ -155,20 +157,27 @@ public static class OnFootControlsLayout
         var canvas = UIFactory.CreateCanvas(PromptCanvasName, TouchControlsLayout.ReferenceResolution, 0.5f, sortingOrder: 6);
         var root = canvas.SceneObject;
         var panel = root.AddComponent<VehiclePromptPanel>();
-        panel.statusText = PromptLine(root, "CarrierStatus", StatusColor, -70f, 22f);
-        panel.enterExitText = PromptLine(root, "EnterExitPrompt", PromptColor, -110f, 26f);
-        panel.landerText = PromptLine(root, "LanderPrompt", PromptColor, -146f, 26f);
+        // In the upper third, clear of the ship in the chase view and of the radar.
+        panel.statusText = PromptLine(root, "CarrierStatus", StatusColor, 215f, 22f, panel);
+        panel.enterExitText = PromptLine(root, "EnterExitPrompt", PromptColor, 177f, 26f, panel);
+        panel.landerText = PromptLine(root, "LanderPrompt", PromptColor, 139f, 26f, panel);
         scene.Add(root);
         return panel;
     }
 
-    private static KovText PromptLine(SceneObject root, string name, Color color, float y, float size)
+    /// <summary>A prompt line on a dim plate; the panel shows the plate only while the line has text.</summary>
+    private static KovText PromptLine(SceneObject root, string name, Color color, float y, float size, VehiclePromptPanel panel)
     {
+        var plate = UIFactory.CreateImage(root, name + "Plate", new Color(0f, 0f, 0f, 0.4f), Sprite.Rounded(8f));
+        plate.RaycastTarget = false;
+        plate.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(440f, 34f), new Vector2(0f, y));
+        plate.SceneObject.SetActive(false);
         var text = UIFactory.CreateText(root, name, "", size, color);
         text.RaycastTarget = false;
         text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700f, 34f), new Vector2(0f, y));
         var kov = text.SceneObject.AddComponent<KovText>();
         kov.textWidget = text;
+        panel.plates.Add(new VehiclePromptPanel.Plate(kov, plate.SceneObject));
         return kov;
     }
 

@@ -7,8 +7,9 @@ namespace Voidwing.Content;
 /// The prompt lines of the focused vehicle: its docking prompt (enter, exit), its lander prompt (land, launch) and
 /// a status line (the carrier's service). Whenever the player's pilot changes vehicle, the new vehicle's
 /// <see cref="HUDVehicleEnterExit"/> and <see cref="HUDShipLander"/> are pointed at these lines and the old ones let
-/// go, so only what the player can do now shows. On the touch interface a button appears beside each shown prompt;
-/// a tap sets its virtual axis for one frame, which the pilot's enter/exit and landing bindings read.
+/// go, so only what the player can do now shows. The displays start with the prompts of the pilot's bindings (their
+/// inputs refresh them while they run; under autoplay they do not run). On the touch interface a button appears beside
+/// each shown prompt; a tap sets its virtual axis for one frame, which the pilot's enter/exit and landing bindings read.
 /// </summary>
 [ExecutionOrder(ExecutionOrderValue)]
 public sealed class VehiclePromptPanel : Component
@@ -28,6 +29,15 @@ public sealed class VehiclePromptPanel : Component
     public Text? enterExitLabel;
     public SceneObject? landerButton;
     public Text? landerLabel;
+
+    /// <summary>A prompt line and the plate behind it, shown while the line has text.</summary>
+    public readonly record struct Plate(KovText Text, SceneObject Backdrop);
+
+    public List<Plate> plates = new();
+
+    /// <summary>The pilot's inputs whose bindings the prompts name.</summary>
+    public PlayerVehicleEnterExitInput? enterExitInput;
+    public ShipLanderInput? landerInput;
 
     private readonly Action<Vehicle?> focusChanged;
     private GameAgentManager? agents;
@@ -62,8 +72,24 @@ public sealed class VehiclePromptPanel : Component
         bound = vehicle.IsAlive() ? vehicle : null;
         dockPrompt = bound?.GetComponentInChildren<HUDVehicleEnterExit>(true);
         landerPrompt = bound?.GetComponentInChildren<HUDShipLander>(true);
-        if (dockPrompt != null) dockPrompt.promptText = enterExitText;
-        if (landerPrompt != null) landerPrompt.promptText = landerText;
+        if (dockPrompt != null)
+        {
+            dockPrompt.promptText = enterExitText;
+            if (enterExitInput != null && dockPrompt.enterPrompt.Length == 0)
+            {
+                string key = enterExitInput.enterExitInput.GetInputAsString();
+                dockPrompt.SetPrompts("PRESS " + key + " TO ENTER", "PRESS " + key + " TO EXIT");
+            }
+        }
+        if (landerPrompt != null)
+        {
+            landerPrompt.promptText = landerText;
+            if (landerInput != null && landerPrompt.launchPrompt.Length == 0)
+            {
+                string key = landerInput.landingInput.GetInputAsString();
+                landerPrompt.SetPrompts("PRESS " + key + " TO LAUNCH", "PRESS " + key + " TO LAND");
+            }
+        }
     }
 
     /// <summary>A touch button's tap: the axis reads as pressed for the rest of this frame.</summary>
@@ -82,6 +108,12 @@ public sealed class VehiclePromptPanel : Component
             pulsed = false;
         }
         if (bound != null && !bound.IsAlive()) Bind(null);
+        for (int i = 0; i < plates.Count; i++)
+        {
+            var plate = plates[i];
+            bool show = plate.Text.IsAlive() && plate.Text.Text.Length > 0;
+            if (plate.Backdrop != null && !plate.Backdrop.IsDestroyed && plate.Backdrop.ActiveSelf != show) plate.Backdrop.SetActive(show);
+        }
         ShowButton(enterExitButton, enterExitLabel, enterExitText, "EXIT", "ENTER");
         ShowButton(landerButton, landerLabel, landerText, "LAND", "LAUNCH");
     }
