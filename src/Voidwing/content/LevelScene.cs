@@ -117,7 +117,7 @@ public static class LevelScene
         controls = input.AddComponent<MobileSpacefighterControls>();
         input.AddComponent<KeyboardFlightControls>().controls = controls;
         desktop = DesktopControlsLayout.AddInputs(pilot, scene.Engine.Input);
-        onFoot = OnFootControlsLayout.AddInputs(pilot, assets.Carrier);
+        onFoot = OnFootControlsLayout.AddInputs(pilot, assets.Carrier.OnFootClass);
         autoplay = Autoplay.ApplyIfEnabled(scene.Engine, pilot) != null;
         // Unattended runs walk to the ship and board it on their own.
         if (autoplay || scene.Engine.Services.Get<ScriptedFlightSettings>() != null) pilot.CreateChild("AutoBoarding").AddComponent<AutoBoarding>();

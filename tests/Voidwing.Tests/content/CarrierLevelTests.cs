@@ -158,6 +158,10 @@ public class CarrierLevelTests : IDisposable
         Assert.Equal(LevelController.LevelTime(number - 1) + run.Hangar.boardingAllowance, run.Level.timer);
         Assert.Equal("", run.EnterExitPrompt);
         Assert.Equal("", run.LanderPrompt);
+        // The level's controls list (F1) names the keys the prompts name.
+        var controls = LevelInterfaceLayout.LiveControls(run.Host.Engine, LevelHost.One<ButtonController>(run.Host), LevelHost.One<ControlSchemeSelector>(run.Host));
+        Assert.Equal("E", ControlsReference.Find(controls, ControlsReference.BoardAction)!.Keyboard);
+        Assert.Equal("L", ControlsReference.Find(controls, ControlsReference.LandAction)!.Keyboard);
     }
 
     [Fact]

@@ -41,8 +41,9 @@ public static class OnFootControlsLayout
     private static readonly Color Accent = new(0.55f, 0.8f, 1f, 0.85f);
     private static readonly Color ActionColor = new(0.45f, 1f, 0.6f, 0.55f);
 
-    /// <summary>Adds the walking, looking, boarding and landing inputs on a child of the pilot (before it is attached).</summary>
-    public static OnFootInputs AddInputs(SceneObject pilot, CarrierAssets carrier)
+    /// <summary>Adds the walking, looking, boarding and landing inputs on a child of the pilot (before it is attached); the
+    /// look controls take only vehicles of the on-foot class.</summary>
+    public static OnFootInputs AddInputs(SceneObject pilot, VehicleClass onFootClass)
     {
         var holder = pilot.CreateChild(InputsName);
         var walk = holder.AddComponent<PlayerFirstPersonCharacterInput>();
@@ -57,9 +58,9 @@ public static class OnFootControlsLayout
 
         // Looking turns the pilot's own gimbal only: a ship's turret gimbal is not the pilot's to turn.
         var mouseLook = holder.AddComponent<GimbalControls>();
-        OnlyOnFoot(mouseLook, carrier);
+        OnlyOnFoot(mouseLook, onFootClass);
         var stickLook = holder.AddComponent<GimbalControls>();
-        OnlyOnFoot(stickLook, carrier);
+        OnlyOnFoot(stickLook, onFootClass);
         stickLook.gimbalRotationSpeed = StickLookSpeed;
         stickLook.horizontalRotationInputAxis = new CombinedInput(new CustomInput("Gimballed Vehicles", "Look Horizontal", InputState.GamepadRightXAxis),
             new CustomInput("Gimballed Vehicles", "Look Horizontal", TouchLookXAxis));
@@ -77,10 +78,23 @@ public static class OnFootControlsLayout
         return new OnFootInputs(walk, mouseLook, stickLook, enterExit, lander);
     }
 
-    private static void OnlyOnFoot(VehicleInput input, CarrierAssets carrier)
+    /// <summary>The inputs <see cref="AddInputs"/> put on a pilot, or null when it has none.</summary>
+    public static OnFootInputs? Of(SceneObject? pilot)
+    {
+        var holder = pilot?.Transform.Find(InputsName)?.SceneObject;
+        if (holder == null) return null;
+        var walk = holder.GetComponent<PlayerFirstPersonCharacterInput>();
+        var looks = holder.GetComponents<GimbalControls>();
+        var enterExit = holder.GetComponent<PlayerVehicleEnterExitInput>();
+        var lander = holder.GetComponent<ShipLanderInput>();
+        if (walk == null || looks.Count < 2 || enterExit == null || lander == null) return null;
+        return new OnFootInputs(walk, looks[0], looks[1], enterExit, lander);
+    }
+
+    private static void OnlyOnFoot(VehicleInput input, VehicleClass onFootClass)
     {
         input.specifyCompatibleVehicleClasses = true;
-        input.compatibleVehicleClasses.Add(carrier.OnFootClass);
+        input.compatibleVehicleClasses.Add(onFootClass);
     }
 
     /// <summary>
