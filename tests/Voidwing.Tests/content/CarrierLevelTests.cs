@@ -95,13 +95,14 @@ public class CarrierLevelTests : IDisposable
         public void Dispose() => Host.Dispose();
     }
 
-    private static Run Start(int number = CarrierLevel, ControlScheme scheme = ControlScheme.Desktop, bool autoplay = false)
+    private static Run Start(int number = CarrierLevel, ControlScheme scheme = ControlScheme.Desktop, bool autoplay = false, bool scripted = false)
     {
         var run = new Run
         {
             Host = LevelHost.Start(scheme: scheme, before: e =>
             {
                 if (autoplay) e.Services.Set(new AutoplaySettings());
+                if (scripted) GameSetup.EnableScriptedFlight(e);
                 GameSetup.SelectLevel(e, number - 1);
             }),
         };
@@ -464,5 +465,21 @@ public class CarrierLevelTests : IDisposable
         var end = run.Catapult.launchEnd!.Position;
         Assert.True(run.Host.StepUntil(() => Vector3.Distance(run.Ship.Transform.Position, end) > 60f, 60 * 10));
         Assert.False(run.Ship.Destroyed);
+    }
+
+    [Fact]
+    public void Scripted_flight_boards_first_and_holds_the_touch_widgets_only_once_it_flies()
+    {
+        using var run = Start(scripted: true);
+        var touch = run.Host.Engine.Scenes.Find("TouchControls")!.Transform;
+        var stick = touch.Find("Stick")!.SceneObject.GetComponent<Joystick>()!;
+        var walk = touch.Find(OnFootControlsLayout.TouchGroupName + "/" + OnFootControlsLayout.WalkStickName)!.SceneObject.GetComponent<Joystick>()!;
+        run.Host.StepSeconds(0.5f);
+        Assert.Same(run.Pilot, run.Agent.Vehicle);
+        Assert.False(walk.IsHeld);
+        Assert.False(stick.IsHeld);
+        Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Launched, 60 * 12), "not launched");
+        Assert.True(stick.IsHeld);
+        Assert.Same(run.Ship, run.Agent.Vehicle);
     }
 }
