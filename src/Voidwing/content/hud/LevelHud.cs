@@ -72,6 +72,7 @@ public static class LevelHud
         binder.targetBoxes = boxes;
 
         binder.cursor = AddCursor(root, canvas);
+        binder.cursorColors = binder.cursor.GetComponent<UIColorManager>();
         binder.radar = AddRadar(root, combat);
         var asteroids = root.CreateChild("RadarRocks").AddComponent<Tracker>();
         asteroids.specifyTrackableTypes = true;
@@ -237,6 +238,10 @@ public static class LevelHud
         dot.RectTransform.SizeDelta = new Vector2(4f, 4f);
         cursor.cursorRectTransform = reticle.RectTransform;
         cursor.lineRectTransform = line.RectTransform;
+        // The ship's aim controller recolours the reticle while it assists.
+        var colors = cursorObject.SceneObject.AddComponent<UIColorManager>();
+        colors.images.Add(reticle);
+        colors.images.Add(dot);
         return cursor;
     }
 
@@ -341,7 +346,12 @@ public static class LevelHud
         binder.hullBar = hull;
         binder.shieldBar = shield;
         binder.boostBar = Bar<ResourceFillBar>(panel.SceneObject, "Boost", "BOOST", BoostBarColor, 2);
-        binder.ammoBar = Bar<ResourceFillBar>(panel.SceneObject, "Ammo", "HEAT", AmmoBarColor, 3);
+        // The primary gun's bar finds the focused ship's first gun by itself and hides its row without one.
+        var ammoRow = Bar<UIFillBarController>(panel.SceneObject, "Ammo", "HEAT", AmmoBarColor, 3);
+        var ammo = panel.SceneObject.AddComponent<ResourceContainerFillBar>();
+        ammo.fillBarImage = ammoRow.barFill;
+        ammo.displayObject = ammoRow.SceneObject;
+        binder.ammoBar = ammo;
     }
 
     private static T Bar<T>(SceneObject panel, string name, string caption, Color color, int row) where T : UIFillBarController, new()

@@ -5,6 +5,8 @@ namespace Voidwing.Content;
 /// spread each wave arrives, the asteroid field's spacing (smaller is denser) and seed, and the pilots' difficulty
 /// (0 gentle to 1 ace; see <see cref="PilotSkill.Sharpened"/>). Some levels add an enemy capital ship with its
 /// escort (<see cref="CapitalShip"/>), or put the player in command of a capital ship (<see cref="PlayerCapitalShip"/>).
+/// In a level with a <see cref="Carrier"/> the player starts on foot in the friendly carrier's hangar and can land on
+/// it to repair and re-arm.
 /// </summary>
 public sealed record LevelDefinition(
     int Number,
@@ -15,6 +17,9 @@ public sealed record LevelDefinition(
     int AsteroidSeed,
     float Difficulty)
 {
+    /// <summary>The level has the friendly carrier.</summary>
+    public bool Carrier { get; init; }
+
     /// <summary>The enemy capital ship of the level and its escort, if it has one.</summary>
     public CapitalShipPlan? CapitalShip { get; init; }
 

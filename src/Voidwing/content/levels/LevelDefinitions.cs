@@ -3,11 +3,15 @@ namespace Voidwing.Content;
 /// <summary>
 /// The table of the game's 21 levels, gentle to hard. Waves are written as letters, one per ship:
 /// I = interceptor, F = fighter, G = gunship. Levels 7 and 14 add an enemy frigate with an escort, level 21 ends
-/// with the cruiser, and in level 12 the player commands a frigate (<see cref="WithCapitalShips"/>).
+/// with the cruiser, and in level 12 the player commands a frigate (<see cref="WithCapitalShips"/>). Levels 9, 16 and
+/// 19 have the friendly carrier (<see cref="CarrierLevels"/>).
 /// </summary>
 public static class LevelDefinitions
 {
     public const int Count = 21;
+
+    /// <summary>The levels with the friendly carrier (level numbers).</summary>
+    public static readonly IReadOnlyList<int> CarrierLevels = new[] { 9, 16, 19 };
 
     public static readonly IReadOnlyList<LevelDefinition> All = WithCapitalShips(new[]
     {
@@ -74,6 +78,9 @@ public static class LevelDefinitions
     {
         var list = new IReadOnlyList<EnemyKind>[waves.Length];
         for (int w = 0; w < waves.Length; w++) list[w] = Kinds(waves[w]);
-        return new LevelDefinition(number, list, distance, spread, spacing, 20240 + 7919 * (number - 1), difficulty);
+        return new LevelDefinition(number, list, distance, spread, spacing, 20240 + 7919 * (number - 1), difficulty)
+        {
+            Carrier = CarrierLevels.Contains(number),
+        };
     }
 }

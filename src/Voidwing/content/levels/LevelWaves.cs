@@ -7,7 +7,8 @@ namespace Voidwing.Content;
 /// <summary>
 /// Brings a level's waves in one after another. Before the first frame it creates every member's pilot and ship,
 /// hides the ships until their wave arrives, tunes the pilots to the level's skill and gives every computer pilot
-/// (the player's autopilot included) the level's patrol route. Then it spawns the first wave; each time a wave is
+/// (the player's autopilot included) the level's patrol route. Then it spawns the first wave (or, with
+/// <see cref="holdFirstWave"/>, waits for <see cref="ReleaseFirstWave"/>: the carrier's launch); each time a wave is
 /// destroyed the next one is placed around the player's ship and warps in. A level's capital ship and its escort
 /// (the last wave of the list, when the level has one) warp in, farther out, together with the wave they arrive
 /// with, and do not bring on the next wave when destroyed; the escort flies in formation on the capital ship
@@ -18,6 +19,9 @@ public sealed class LevelWaves : Component
     public LevelDefinition? definition;
     public WavesController? waves;
     public PatrolRoute? patrolRoute;
+
+    /// <summary>The first wave waits for <see cref="ReleaseFirstWave"/> instead of coming before the first frame.</summary>
+    public bool holdFirstWave;
 
     private readonly Action waveDestroyed;
 
@@ -49,7 +53,13 @@ public sealed class LevelWaves : Component
         }
         var player = GameAgentManager.Instance?.FocusedGameAgent;
         if (player != null) GiveRoute(player.SceneObject);
-        SpawnNextWave();
+        if (!holdFirstWave) SpawnNextWave();
+    }
+
+    /// <summary>Brings the first wave in if none has come yet; later calls do nothing.</summary>
+    public void ReleaseFirstWave()
+    {
+        if (waves != null && waves.LastSpawnedWaveIndex < 0) SpawnNextWave();
     }
 
     /// <summary>Creates a member's pilot and ship, tunes the pilot, lets <paramref name="fit"/> add to its brain, and hides the ship.</summary>

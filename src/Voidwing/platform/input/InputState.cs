@@ -28,17 +28,18 @@ public sealed class InputState
     private Vector2 lastMousePosition;
     private float nextWheel;
     private bool firstFrame = true;
+    private float mouseSensitivity = 1f;
 
     public InputState()
     {
-        AddAxis(new InputAxis("Horizontal") { Positive = KeyCode.D, Negative = KeyCode.A, AltPositive = KeyCode.RightArrow, AltNegative = KeyCode.LeftArrow });
-        AddAxis(new InputAxis("Vertical") { Positive = KeyCode.W, Negative = KeyCode.S, AltPositive = KeyCode.UpArrow, AltNegative = KeyCode.DownArrow });
-        AddAxis(new InputAxis("Mouse X") { Source = AxisSource.MouseX, Sensitivity = 0.1f });
-        AddAxis(new InputAxis("Mouse Y") { Source = AxisSource.MouseY, Sensitivity = 0.1f });
-        AddAxis(new InputAxis("Mouse ScrollWheel") { Source = AxisSource.MouseWheel, Sensitivity = 0.1f });
-        AddAxis(new InputAxis("Roll") { Positive = KeyCode.E, Negative = KeyCode.Q });
-        AddAxis(new InputAxis("Strafe Horizontal") { Positive = KeyCode.Keypad6, Negative = KeyCode.Keypad4 });
-        AddAxis(new InputAxis("Strafe Vertical") { Positive = KeyCode.Space, Negative = KeyCode.LeftControl, AltPositive = KeyCode.Keypad8, AltNegative = KeyCode.Keypad2 });
+        AddAxis(new InputAxis(HorizontalAxis) { Positive = KeyCode.D, Negative = KeyCode.A, AltPositive = KeyCode.RightArrow, AltNegative = KeyCode.LeftArrow });
+        AddAxis(new InputAxis(VerticalAxis) { Positive = KeyCode.W, Negative = KeyCode.S, AltPositive = KeyCode.UpArrow, AltNegative = KeyCode.DownArrow });
+        AddAxis(new InputAxis(MouseXAxis) { Source = AxisSource.MouseX, Sensitivity = 0.1f });
+        AddAxis(new InputAxis(MouseYAxis) { Source = AxisSource.MouseY, Sensitivity = 0.1f });
+        AddAxis(new InputAxis(MouseScrollWheelAxis) { Source = AxisSource.MouseWheel, Sensitivity = 0.1f });
+        AddAxis(new InputAxis(RollAxis) { Positive = KeyCode.E, Negative = KeyCode.Q });
+        AddAxis(new InputAxis(StrafeHorizontalAxis) { Positive = KeyCode.Keypad6, Negative = KeyCode.Keypad4 });
+        AddAxis(new InputAxis(StrafeVerticalAxis) { Positive = KeyCode.Space, Negative = KeyCode.LeftControl, AltPositive = KeyCode.Keypad8, AltNegative = KeyCode.Keypad2 });
         AddAxis(GamepadStick(GamepadLeftXAxis, GamepadAxis.LeftStickX));
         AddAxis(GamepadStick(GamepadLeftYAxis, GamepadAxis.LeftStickY));
         AddAxis(GamepadStick(GamepadRightXAxis, GamepadAxis.RightStickX));
@@ -46,6 +47,17 @@ public sealed class InputState
         AddAxis(new InputAxis(GamepadLeftTriggerAxis) { Source = AxisSource.Gamepad, GamepadAxis = GamepadAxis.LeftTrigger, DeadZone = 0.05f });
         AddAxis(new InputAxis(GamepadRightTriggerAxis) { Source = AxisSource.Gamepad, GamepadAxis = GamepadAxis.RightTrigger, DeadZone = 0.05f });
     }
+
+    // The default axes by name: whoever writes or reads one (the touch stick, the flight and camera controls) names
+    // it through these, so the writer and the reader cannot drift apart.
+    public const string HorizontalAxis = "Horizontal";
+    public const string VerticalAxis = "Vertical";
+    public const string MouseXAxis = "Mouse X";
+    public const string MouseYAxis = "Mouse Y";
+    public const string MouseScrollWheelAxis = "Mouse ScrollWheel";
+    public const string RollAxis = "Roll";
+    public const string StrafeHorizontalAxis = "Strafe Horizontal";
+    public const string StrafeVerticalAxis = "Strafe Vertical";
 
     public const string GamepadLeftXAxis = "Gamepad Left X";
     public const string GamepadLeftYAxis = "Gamepad Left Y";
@@ -67,12 +79,25 @@ public sealed class InputState
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
 
+    /// <summary>The player's mouse sensitivity: scales the "Mouse X" and "Mouse Y" axes (1 leaves them as set).</summary>
+    public float MouseSensitivity
+    {
+        get => mouseSensitivity;
+        set => mouseSensitivity = float.IsFinite(value) ? MathF.Max(0f, value) : 1f;
+    }
+
+    /// <summary>The player's inverted mouse: moving the mouse up reads as down on the mouse-motion axes.</summary>
+    public bool InvertMouseY { get; set; }
+
     /// <summary>A gamepad is connected (as the device side last reported).</summary>
     public bool GamepadConnected { get; private set; }
 
     public void AddAxis(InputAxis axis) => axes[axis.Name] = axis;
 
     public bool HasAxis(string name) => axes.ContainsKey(name) || virtualAxes.ContainsKey(name);
+
+    /// <summary>The definition of a device axis (its keys or device source), or null for an unknown name.</summary>
+    public InputAxis? FindAxis(string name) => axes.TryGetValue(name, out var axis) ? axis : null;
 
     // ---- device side ----
 
@@ -159,11 +184,11 @@ public sealed class InputState
         switch (axis.Source)
         {
             case AxisSource.MouseX:
-                axis.RawValue = axis.Value = MouseDelta.X * axis.Sensitivity;
+                axis.RawValue = axis.Value = MouseDelta.X * axis.Sensitivity * mouseSensitivity;
                 return;
             case AxisSource.MouseY:
                 // Screen Y grows downwards; axis Y grows upwards.
-                axis.RawValue = axis.Value = -MouseDelta.Y * axis.Sensitivity;
+                axis.RawValue = axis.Value = (InvertMouseY ? MouseDelta.Y : -MouseDelta.Y) * axis.Sensitivity * mouseSensitivity;
                 return;
             case AxisSource.MouseWheel:
                 axis.RawValue = axis.Value = MouseWheel * axis.Sensitivity;
