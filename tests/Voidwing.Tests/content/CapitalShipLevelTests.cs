@@ -287,6 +287,73 @@ public class CapitalShipLevelTests : IDisposable
         Assert.All(escorts, e => Assert.False(e.BehaviourUpdate()));
     }
 
+    [Fact]
+    public void The_frigates_turrets_are_subsystems_on_the_players_radar_each_boxed_with_its_own_armour_until_shot_off()
+    {
+        using var host = StartLevel(7);
+        var level = LevelKit.Level(host);
+        Toughen(host);
+        var player = LevelHost.PlayerShip(host);
+        var spawn = CapitalSpawn(host);
+        BringInFrigate(host, level, spawn);
+        var frigate = spawn.Vehicle!;
+        var combat = host.Engine.Services.Get<LevelAssets>()!.Combat;
+        var capital = frigate.GetComponent<CapitalShip>()!;
+        var ship = frigate.GetComponent<Trackable>()!;
+
+        // One child trackable per turret, in the frigate's tree: its root, its team, one level down, registered.
+        var turrets = capital.turrets.Select(t => t.GetComponent<Trackable>()!).ToArray();
+        Assert.Equal(turrets, ship.ChildTrackables);
+        Assert.All(turrets, t =>
+        {
+            Assert.Same(combat.SubsystemType, t.TrackableType);
+            Assert.Same(frigate.Transform, t.RootTransform);
+            Assert.Same(combat.EnemyTeam, t.Team);
+            Assert.Equal(1, t.Depth);
+            Assert.True(t.IsRegistered);
+        });
+        var tracker = player.GetComponent<ShipCombatParts>()!.tracker!;
+        StepAlone(host, level);
+        Assert.Contains(ship, tracker.Targets);
+        Assert.All(turrets, t => Assert.Contains(t, tracker.Targets));
+        // The player's guns still pick ships, never a turret.
+        Assert.All(turrets, t => Assert.False(player.GetComponent<ShipCombatParts>()!.targetSelector!.IsSelectable(t)));
+
+        // Every turret gets a box of the subsystem kind; the frigate keeps its ship box.
+        var boxes = LevelHost.One<LevelHudBinder>(host).targetBoxes!;
+        var container = boxes.targetBoxOverrides.Single(c => c.trackableTypes.Contains(combat.SubsystemType));
+        var boxed = new Dictionary<Trackable, HUDTargetBox>();
+        foreach (var c in container.cachedComponents!)
+        {
+            var box = c.component!;
+            box.onTargetBoxUpdated.AddListener(t => boxed[t] = box);
+        }
+        var shipBoxes = new HashSet<Trackable>();
+        foreach (var c in boxes.defaultTargetBoxContainer!.cachedComponents!)
+            c.component!.onTargetBoxUpdated.AddListener(t => shipBoxes.Add(t));
+        StepAlone(host, level);
+        Assert.Equal(turrets.OrderBy(t => t.TrackableID), boxed.Keys.OrderBy(t => t.TrackableID));
+        Assert.Contains(ship, shipBoxes);
+        Assert.DoesNotContain(shipBoxes, t => turrets.Contains(t));
+
+        // A turret's box shows its own armour, not the frigate's hull.
+        var armour = capital.turretArmour[1];
+        armour.Damage(armour.healthCapacity * 0.6f, armour.Transform.Position, null, player.Transform);
+        StepAlone(host, level);
+        float Bar(Trackable t) => boxed[t].GetComponent<TargetBoxHullBar>()!.bar!.FillAmount;
+        Assert.Equal(0.4f, Bar(turrets[1]), 2);
+        Assert.Equal(1f, Bar(turrets[0]), 2);
+
+        // Shot off, it leaves the radar and its box goes.
+        capital.turretArmour[1].Damage(1e4f, armour.Transform.Position, null, player.Transform);
+        boxed.Clear();
+        StepAlone(host, level);
+        StepAlone(host, level);
+        Assert.DoesNotContain(turrets[1], tracker.Targets);
+        Assert.Equal(turrets.Length - 1, container.cachedComponents!.Count(c => c.sceneObject.ActiveSelf));
+        Assert.DoesNotContain(turrets[1], boxed.Keys);
+    }
+
     private static int Shots(Vehicle ship)
     {
         var units = ship.GetComponent<ShipCombatParts>()!.gunUnits;
