@@ -225,7 +225,7 @@ public static class LevelHud
         return root;
     });
 
-    /// <summary>A subsystem's box (a capital ship's turret): the target box drawn tight around the part, with its armour bar and no distance.</summary>
+    /// <summary>A subsystem's box (a capital ship's turret): the target box drawn tight around the part, with its armour bar, without distance or lock count.</summary>
     public static Template SubsystemBoxTemplate(HealthType hull) => new("HudSubsystemBox", () =>
     {
         var root = TargetBoxTemplate(hull).BuildTree();
@@ -238,6 +238,12 @@ public static class LevelHud
             box.onScreenUIObjects.Remove(distance.SceneObject);
             distance.SceneObject.SetActive(false);
             box.distanceText = null;
+        }
+        // Missiles lock on ships, not on their parts.
+        if (box.locksController is { } locks)
+        {
+            locks.SceneObject.SetActive(false);
+            box.locksController = null;
         }
         return root;
     });
