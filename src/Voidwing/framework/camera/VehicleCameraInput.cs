@@ -38,15 +38,10 @@ public class VehicleCameraInput : VehicleInput
     /// <summary>Free look is held and has turned the gimbal or frozen the engines.</summary>
     public bool FreeLooking => freeLooking;
 
+    /// <summary>Ends free look; the vehicle's camera target stays listened to until another vehicle initialises.</summary>
     public override void SetVehicle(Vehicle? v)
     {
         EndFreeLook();
-        if (v == null)
-        {
-            cameraTarget?.onCameraEntityTargeting.RemoveListener(onCameraFollowing);
-            cameraTarget = null;
-            engines = null;
-        }
         base.SetVehicle(v);
     }
 

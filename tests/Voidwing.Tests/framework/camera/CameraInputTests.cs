@@ -152,6 +152,33 @@ public class CameraInputTests
         Assert.False(b.Engines.ControlsDisabled);
     }
 
+    [Fact]
+    public void Without_a_vehicle_the_input_follows_the_old_ships_camera_until_another_vehicle_initialises_it()
+    {
+        using var b = Make();
+        b.Host.StepFrame();
+        Assert.Same(b.Rig, b.Input.cameraEntity);
+
+        b.Input.SetVehicle(null);
+        Assert.False(b.Input.Initialized);
+        b.Rig.SetVehicle(null);  // the rig lets go of the ship
+        Assert.Null(b.Input.cameraEntity);
+        b.Rig.SetVehicle(b.Ship);  // and takes it again
+        Assert.Same(b.Rig, b.Input.cameraEntity);
+
+        var other = new SceneObject("Other");
+        var otherShip = other.AddComponent<Vehicle>();
+        other.AddComponent<CameraTarget>();
+        b.Host.Engine.Scenes.ActiveScene!.Add(other);
+        b.Input.SetVehicle(otherShip);
+        Assert.True(b.Input.Initialized);
+        b.Rig.SetVehicle(null);  // the first ship's camera is no longer listened to
+        Assert.Same(b.Rig, b.Input.cameraEntity);
+        b.Rig.SetVehicle(otherShip);
+        Assert.Same(other.GetComponent<CameraTarget>(), b.Input.cameraTarget);
+        Assert.Same(b.Rig, b.Input.cameraEntity);
+    }
+
     public static TheoryData<string> Interruptions => new() { "no vehicle", "disabled", "other vehicle", "gate closed" };
 
     [Theory]
