@@ -66,7 +66,13 @@ public static class BalanceReport
             double top = won.Max(l => l.MedianWinSeconds);
             plot.Axes.SetLimitsY(0, top * 1.15 + 1, plot.Axes.Right);
         }
+        else
+        {
+            var note = plot.Add.Annotation("no run won: no time to win to show", ScottPlot.Alignment.UpperRight);
+            note.LabelFontSize = 14;
+        }
         plot.Axes.SetLimitsY(0, 1.15, plot.Axes.Left);
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(0.1);
         plot.Axes.SetLimitsX(x.Min() - 0.7, x.Max() + 0.7);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
         plot.Title(string.Create(CultureInfo.InvariantCulture, $"Autoplay balance, {seeds} seeds per level"));
