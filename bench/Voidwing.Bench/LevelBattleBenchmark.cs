@@ -26,7 +26,7 @@ public class LevelBattleBenchmark
     public void Setup()
     {
         host = new HeadlessHost();
-        LocalAdService.Install(host.Engine, seed: 1);
+        HouseAdverts.Install(host.Engine, seed: 1);
         GameSetup.Configure(host.Engine);
         host.Engine.Services.Set(new AutoplaySettings());
         GameSetup.SelectLevel(host.Engine, LevelNumber - 1);

@@ -21,7 +21,7 @@ public static class BalanceWorker
     {
         string data = Path.Combine(scratch, string.Create(CultureInfo.InvariantCulture, $"level{level}-seed{seed}"));
         var info = StartInfo(Arguments(level, seed, frames));
-        info.Environment[Voidwing.Platform.DataDirectory.OverrideVariable] = data;
+        info.Environment[Program.DataDirectoryVariable] = data;
         var clock = Stopwatch.StartNew();
         using var process = new Process { StartInfo = info };
         process.Start();

@@ -19,7 +19,7 @@ public static class HeadlessRunner
         using var host = new HeadlessHost(preferences, options.Seed ?? HeadlessHost.DefaultRandomSeed);
         // Level runs solve physics in a fixed order, so a seed repeats its run exactly.
         if (options.Level != null) host.Engine.Physics.Deterministic = true;
-        LocalAdService.Install(host.Engine);
+        HouseAdverts.Install(host.Engine);
         GameSetup.Configure(host.Engine);
         GameLauncher.LoadStartScene(host.Engine, options);
         int frames = options.Frames ?? DefaultFrames;

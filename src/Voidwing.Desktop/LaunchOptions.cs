@@ -24,6 +24,9 @@ public sealed class LaunchOptions
         "  --out DIR           --balance also writes DIR/balance.csv (one row per run) and DIR/balance.png\n" +
         "  --autofly           the player's ship flies itself (stick held, throttle full, boost held)\n" +
         "  --screenshot FILE   write a PNG of the last frame\n" +
+        "  --fixed-step        in the window, advance the game 1/60 s per drawn frame with the headless seed,\n" +
+        "                      so a window run replays the headless run of the same options frame for frame\n" +
+        "  --screenshot-at F,G write the --screenshot PNG also at these frames (FILE-F.png, FILE-G.png)\n" +
         "  --size WxH          window size in pixels (default 1280x720)\n" +
         "  --bench-render      print frame-time percentiles of the render benchmark scene\n" +
         "  --showcase          show the rendering showcase scene\n" +
@@ -40,6 +43,10 @@ public sealed class LaunchOptions
     public bool Showcase { get; private set; }
     public bool AutoFly { get; private set; }
     public bool AutoPlay { get; private set; }
+    public bool FixedStep { get; private set; }
+
+    /// <summary>Frames at which --screenshot-at writes extra screenshots, in ascending order.</summary>
+    public IReadOnlyList<int> ScreenshotFrames { get; private set; } = Array.Empty<int>();
 
     /// <summary>Seed of a headless run's random sources (--seed).</summary>
     public int? Seed { get; private set; }
@@ -111,6 +118,7 @@ public sealed class LaunchOptions
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--out needs a directory."; return null; }
                     o.OutDirectory = dir;
                     break;
+                case "--fixed-step": o.FixedStep = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                     { error = "--frames needs a whole number of at least 1."; return null; }
@@ -132,6 +140,18 @@ public sealed class LaunchOptions
                     if (string.IsNullOrWhiteSpace(file)) { error = "--screenshot needs a file name."; return null; }
                     o.Screenshot = file;
                     break;
+                case "--screenshot-at":
+                    var frameList = new List<int>();
+                    foreach (string part in (Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int at) || at < 1)
+                        { error = "--screenshot-at needs frame numbers of at least 1, separated by commas."; return null; }
+                        frameList.Add(at);
+                    }
+                    if (frameList.Count == 0) { error = "--screenshot-at needs frame numbers of at least 1, separated by commas."; return null; }
+                    frameList.Sort();
+                    o.ScreenshotFrames = frameList;
+                    break;
                 case "--size":
                     string? size = Next();
                     var parts = size?.Split('x', 'X');
@@ -151,6 +171,11 @@ public sealed class LaunchOptions
         if (o.Balance && (o.Level != null || o.Screenshot != null || o.AutoFly || o.ReloadSoak != null || o.Showcase || o.BenchRender))
         {
             error = "--balance chooses its own levels and runs; it takes only --seeds, --levels, --out and --frames.";
+            return null;
+        }
+        if (o.ScreenshotFrames.Count > 0 && o.Screenshot == null)
+        {
+            error = "--screenshot-at needs --screenshot FILE to name the files.";
             return null;
         }
         return o;

@@ -4,6 +4,12 @@ namespace Voidwing.Desktop;
 
 public static class Program
 {
+    /// <summary>The environment variable that moves the data directory (preferences, log).</summary>
+    public const string DataDirectoryVariable = "VOIDWING_DATA_DIR";
+
+    /// <summary>The data directory's folder name (lower case on Linux and FreeBSD).</summary>
+    public const string ProductName = "Voidwing";
+
     public static int Main(string[] args)
     {
         var options = LaunchOptions.Parse(args, out string? error);
@@ -52,7 +58,7 @@ public static class Program
     {
         try
         {
-            return DataDirectory.Resolve();
+            return DataDirectory.Resolve(DataDirectoryVariable, ProductName);
         }
         catch (Exception e) when (e is ArgumentException or IOException or PlatformNotSupportedException or System.Security.SecurityException)
         {

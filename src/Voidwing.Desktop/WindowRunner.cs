@@ -17,6 +17,9 @@ internal static class WindowRunner
     public const int BenchWarmupFrames = 60;
     public const int BenchDefaultFrames = 300;
 
+    /// <summary>The frame time of headless runs, used for the first frame and every frame with --fixed-step.</summary>
+    public const float HeadlessFrameTime = 1f / 60f;
+
     public static int Run(LaunchOptions options, PreferenceStore preferences, StopSignals signals)
     {
         string? displayError = DisplayProbe.Check();
@@ -39,8 +42,9 @@ internal static class WindowRunner
             SetWindowMinSize(320, 240);
             if (!options.BenchRender && options.ReloadSoak == null) SetTargetFPS(60);
             using var engine = new Engine();
+            if (options.FixedStep) engine.Random.SetSeed(HeadlessHost.DefaultRandomSeed);
             engine.Services.Set(preferences);
-            LocalAdService.Install(engine);
+            Voidwing.Content.HouseAdverts.Install(engine);
             Voidwing.Content.GameSetup.Configure(engine);
             GameLauncher.LoadStartScene(engine, options);
             return Loop(engine, options, signals);
@@ -77,7 +81,7 @@ internal static class WindowRunner
             long t0 = clock.ElapsedTicks;
             if (advertOverlay.HandleInput(engine)) engine.Input.ReleaseAll();
             else input.Feed(engine.Input);
-            engine.Step(frames == 0 ? 1f / 60f : GetFrameTime());
+            engine.Step(frames == 0 || options.FixedStep ? HeadlessFrameTime : GetFrameTime());
             cursor.Apply(engine);
             audio.Pump();
             long t1 = clock.ElapsedTicks;
@@ -90,6 +94,8 @@ internal static class WindowRunner
             frames++;
             bool lastFrame = frames >= limit;
             if (lastFrame && options.Screenshot != null) WriteScreenshot(options.Screenshot);
+            else if (options.Screenshot != null && IsScreenshotFrame(options.ScreenshotFrames, frames))
+                WriteScreenshot(FramePath(options.Screenshot, frames));
             EndDrawing();
             soak?.AfterFrame(engine);
             long t4 = clock.ElapsedTicks;
@@ -106,6 +112,20 @@ internal static class WindowRunner
         if (options.BenchRender) PrintBench(times, phase, renderer, ui);
         if (soak != null) Console.WriteLine(soak.Report());
         return 0;
+    }
+
+    private static bool IsScreenshotFrame(IReadOnlyList<int> frames, int frame)
+    {
+        for (int i = 0; i < frames.Count; i++) if (frames[i] == frame) return true;
+        return false;
+    }
+
+    /// <summary>"shot.png" at frame 12 is "shot-12.png".</summary>
+    public static string FramePath(string path, int frame)
+    {
+        string extension = Path.GetExtension(path);
+        string stem = extension.Length > 0 ? path[..^extension.Length] : path;
+        return stem + "-" + frame.ToString(CultureInfo.InvariantCulture) + (extension.Length > 0 ? extension : ".png");
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

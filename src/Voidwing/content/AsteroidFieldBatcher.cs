@@ -31,7 +31,7 @@ public sealed class AsteroidFieldBatcher : Component
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (spawner == null || spawner.IsDestroyed || meshes.Length == 0)
         {

@@ -17,6 +17,8 @@ public static class GameSetup
         // The framework reads the shop's upgrades through these services.
         engine.Services.Set(new TriggerableUpgrades { burstSize = () => ShopStaticController.burstSize });
         engine.Services.Set<IAimLockRangeSource>(new ShopAimLockRange());
+        // The advert controller reads the unit identifiers; a host may have registered its own.
+        if (engine.Services.Get<AdSettings>() == null) engine.Services.Set(HouseAdverts.Settings);
         engine.Scenes.AddToBuildList(new SceneDefinition("Menu", MenuScene.Build));
         engine.Scenes.AddToBuildList(new SceneDefinition("Level", scene => LevelScene.Build(scene, assets)));
     }

@@ -24,11 +24,17 @@ public static class LevelInterfaceLayout
 
     private static readonly Color TimerColor = new(0.35f, 0.85f, 1f, 0.9f);
 
-    public static ButtonController Build(Scene scene, LevelController level)
+    public const string TouchToggleName = "TouchControlsToggle";
+    public const string TouchToggleLabel = "Touch controls (F2)";
+
+    /// <summary>Builds the screens; the pause button goes on the given canvas (else on the controls' interface) and
+    /// the pause menu gets the control-scheme toggle when a selector is given.</summary>
+    public static ButtonController Build(Scene scene, LevelController level, SceneObject? pauseButtonParent = null, ControlSchemeSelector? schemes = null)
     {
         var canvas = UIFactory.CreateCanvas(CanvasName, TouchControlsLayout.ReferenceResolution, 0.5f, sortingOrder: 20);
         var root = canvas.SceneObject;
         var buttons = root.AddComponent<ButtonController>();
+        buttons.levelController = level;
 
         var track = UIFactory.CreateImage(root, "TimerTrack", new Color(1f, 1f, 1f, 0.15f), Sprite.Rounded(5f));
         track.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520f, 14f), new Vector2(0f, -26f));
@@ -40,14 +46,22 @@ public static class LevelInterfaceLayout
         level.timerBar = bar;
 
         // On the touch controls' canvas, so it goes away with them under the end screens.
-        var pause = UIFactory.CreateButton(level.MobileUI ?? root, "PauseButton", "II", new Color(1f, 1f, 1f, 0.3f), Sprite.Rounded(10f), 24f);
+        var pause = UIFactory.CreateButton(pauseButtonParent ?? level.MobileUI ?? root, "PauseButton", "II", new Color(1f, 1f, 1f, 0.3f), Sprite.Rounded(10f), 24f);
         pause.RectTransform.Place(new Vector2(1f, 1f), new Vector2(64f, 52f), new Vector2(-46f, -40f));
         pause.onClick.AddListener(buttons.PauseGame);
 
-        var paused = PanelWidgets.Panel(root, PausePanelName, new Vector2(520f, 330f), false);
-        PanelWidgets.Title(paused, "Title", "PAUSED", 54f, new Vector2(0f, 100f));
-        PanelWidgets.Button(paused, "ContinueButton", "Continue", new Vector2(0f, 0f), buttons.ContinueLevel);
-        PanelWidgets.Button(paused, "MenuButton", MenuLabel, new Vector2(0f, -90f), buttons.MainMenu);
+        var paused = PanelWidgets.Panel(root, PausePanelName, new Vector2(520f, schemes != null ? 400f : 330f), false);
+        float shift = schemes != null ? 35f : 0f;
+        PanelWidgets.Title(paused, "Title", "PAUSED", 54f, new Vector2(0f, 100f + shift));
+        PanelWidgets.Button(paused, "ContinueButton", "Continue", new Vector2(0f, shift), buttons.ContinueLevel);
+        PanelWidgets.Button(paused, "MenuButton", MenuLabel, new Vector2(0f, -90f + shift), buttons.MainMenu);
+        if (schemes != null)
+        {
+            var toggle = UIFactory.CreateToggle(paused, TouchToggleName, TouchToggleLabel, false, PanelWidgets.ButtonColor);
+            toggle.RectTransform.Place(PanelWidgets.Centre, new Vector2(260f, 40f), new Vector2(0f, -140f));
+            toggle.onValueChanged.AddListener(schemes.SetTouch);
+            schemes.touchToggle = toggle;
+        }
         buttons.PauseMenu = paused;
 
         var win = PanelWidgets.Panel(root, WinPanelName, new Vector2(620f, 470f), false);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelm.CameraSystem;
 using Kelm.Corvane;
 using Kelm.Effects;
+using Kelm.Corvane.Space;
 using Kelm.Pooling;
 using Voidwing.Platform;
 
@@ -10,7 +11,7 @@ namespace Voidwing.Content;
 /// <summary>
 /// Builds the level scene (build index 1): the level root with the level controller (which instantiates the
 /// chosen level template, an asteroid field and its enemy slots), the agent manager, the ship catalogue, the
-/// player's pilot with the touch and keyboard flight controls, the spawner that puts the pilot in the chosen ship,
+/// player's pilot with the desktop and the touch flight controls (one scheme flies at a time), the spawner that puts the pilot in the chosen ship,
 /// the camera rig following the focused ship, the star backdrop, the lights, the touch interface and the level's
 /// timer, pause, win and lose screens.
 /// </summary>
@@ -18,8 +19,18 @@ public static class LevelScene
 {
     public const string LevelRootName = "Level";
     public const string PlayerName = "Player";
+    public const string ControlSchemeName = "ControlScheme";
+
+    /// <summary>Game seconds the death camera orbits the player's wreck before the lose screen shows.</summary>
+    public const float DeathOrbitSeconds = 2.5f;
 
     public static readonly Vector3 SpawnPosition = Vector3.Zero;
+
+    /// <summary>Field of view of the chase camera at full boost (62 at rest).</summary>
+    public const float BoostFieldOfView = 76f;
+
+    /// <summary>Where the death camera starts from the wreck: above and behind, at a distance that shows the explosion.</summary>
+    public static readonly Vector3 DeathOrbitOffset = new(0f, 6f, 22f);
 
     /// <summary>Radius around the spawn point kept free of rocks.</summary>
     public const float SpawnClearance = 160f;
@@ -37,6 +48,8 @@ public static class LevelScene
         var agents = scene.CreateObject("GameAgentManager").AddComponent<GameAgentManager>();
         // A dead player ends the level at once instead of waiting out the timer.
         agents.onFocusedGameAgentDied.AddListener(level.OnPlayerDestroyed);
+        // The death camera circles the wreck before the lose screen.
+        level.destroyedScreenDelay = DeathOrbitSeconds;
         AddSun(scene);
         scene.CreateObject("RumbleManager").AddComponent<KovRumbleManager>();
         scene.CreateObject("PoolManager").AddComponent<PoolManager>();
@@ -45,18 +58,27 @@ public static class LevelScene
         var catalogue = scene.CreateObject("ItemManager").AddComponent<PlayerItemManager>();
         foreach (var ship in assets.Ships) catalogue.vehicles.Add(ship.Template);
 
-        var controls = AddPilot(scene);
-        controls.SceneObject.GetComponentInParent<GameAgent>()!.team = assets.Combat.PlayerTeam;
+        var pilot = AddPilot(scene, out var controls, out var desktop, out bool autoplay);
+        pilot.GetComponent<GameAgent>()!.team = assets.Combat.PlayerTeam;
         var rig = AddCameraRig(scene, assets);
         controls.cameraEntity = rig;
         AddSpawner(scene, catalogue);
 
         var touch = TouchControlsLayout.Build(scene, controls);
+        var desktopCanvas = DesktopControlsLayout.BuildCanvas(out var reticle);
+        scene.Add(desktopCanvas.SceneObject);
+        reticle.m_Camera = rig.mainCamera;
+        desktop.Flight.sceneHudCursor = reticle;
+        // The selector points this at the shown scheme's interface, which the end screens hide.
         level.MobileUI = touch.Canvas.SceneObject;
-        LevelHud.Build(scene, assets, rig.mainCamera!, controls.SceneObject.Transform.Parent!.SceneObject, touch);
-        LevelInterfaceLayout.Build(scene, level);
-        CooldownPanel.Build(scene);
+        LevelHud.Build(scene, assets, rig.mainCamera!, pilot, touch);
+        var targets = pilot.GetComponentInChildren<PlayerWeaponTargetSelectorInput>();
+        if (targets != null) desktop.Flight.gamepad.ApplyTo(targets);
+
         var settings = engine.Services.Get<ScriptedFlightSettings>();
+        var schemes = AddSchemeSelector(scene, level, controls, desktop, touch, desktopCanvas.SceneObject, autoplay, settings != null);
+        LevelInterfaceLayout.Build(scene, level, touch.Canvas.SceneObject, schemes);
+        CooldownPanel.Build(scene);
         if (settings != null)
         {
             var flight = scene.CreateObject("ScriptedFlight").AddComponent<ScriptedFlight>();
@@ -77,19 +99,43 @@ public static class LevelScene
         scene.Add(sun);
     }
 
-    /// <summary>The player's pilot; its flight controls sit on a child, as agents collect inputs in their hierarchy.</summary>
-    private static MobileSpacefighterControls AddPilot(Scene scene)
+    /// <summary>The player's pilot; its flight controls sit on children, as agents collect inputs in their hierarchy:
+    /// the touch controls with the keyboard writing into them, and the desktop inputs.</summary>
+    private static SceneObject AddPilot(Scene scene, out MobileSpacefighterControls controls, out DesktopInputs desktop, out bool autoplay)
     {
         var pilot = new SceneObject(PlayerName);
         var agent = pilot.AddComponent<GameAgent>();
         agent.label = PlayerName;
         agent.isPlayer = true;
         var input = pilot.CreateChild("FlightControls");
-        var controls = input.AddComponent<MobileSpacefighterControls>();
+        controls = input.AddComponent<MobileSpacefighterControls>();
         input.AddComponent<KeyboardFlightControls>().controls = controls;
-        Autoplay.ApplyIfEnabled(scene.Engine, pilot, controls);
+        desktop = DesktopControlsLayout.AddInputs(pilot, scene.Engine.Input);
+        autoplay = Autoplay.ApplyIfEnabled(scene.Engine, pilot) != null;
         scene.Add(pilot);
-        return controls;
+        return pilot;
+    }
+
+    /// <summary>The scheme selector, told the platform by a <see cref="PlatformChecker"/> on the same object.</summary>
+    private static ControlSchemeSelector AddSchemeSelector(Scene scene, LevelController level, MobileSpacefighterControls controls, DesktopInputs desktop,
+        TouchControls touch, SceneObject desktopInterface, bool autoplay, bool scriptedFlight)
+    {
+        var o = new SceneObject(ControlSchemeName);
+        var selector = o.AddComponent<ControlSchemeSelector>();
+        selector.level = level;
+        selector.touchControls = controls;
+        selector.keyboard = controls.GetComponent<KeyboardFlightControls>();
+        selector.desktop = desktop;
+        selector.touchInterface = touch.Canvas.SceneObject;
+        selector.desktopInterface = desktopInterface;
+        selector.keyboardLocked = autoplay;
+        // Scripted flight presses the touch widgets.
+        if (scriptedFlight) selector.forcedScheme = ControlScheme.Touch;
+        var platform = o.AddComponent<PlatformChecker>();
+        platform.onEnabledMobilePlatform.AddListener(selector.UseMobilePlatform);
+        platform.onEnabledPCPlatform.AddListener(selector.UseDesktopPlatform);
+        scene.Add(o);
+        return selector;
     }
 
     private static VehicleCamera AddCameraRig(Scene scene, LevelAssets assets)
@@ -116,6 +162,13 @@ public static class LevelScene
         rig.mainCamera = camera;
         rig.defaultFieldOfView = camera.FieldOfView;
         rig.startingView = assets.ChaseView;
+        // The chase camera swings with the ship's yaw and roll and widens its view on boost.
+        var chase = rigObject.AddComponent<SpaceFighterCameraController>();
+        chase.boostFieldOfView = BoostFieldOfView;
+        var death = rigObject.AddComponent<VehicleDeathCameraController>();
+        death.m_CameraEntity = rig;
+        death.orbitOffset = DeathOrbitOffset;
+        death.orbitSpeed = 30f;
         scene.Add(rigObject);
         return rig;
     }

@@ -45,7 +45,6 @@ public static class LevelTemplates
     {
         var level = new SceneObject("Level" + definition.Number);
         level.Transform.Position = LevelScene.SpawnPosition;
-        level.CreateChild("Radar").AddComponent<TrackableSceneManager>();
 
         var blocker = level.CreateChild("SpawnBlocker");
         var clearance = blocker.AddComponent<MassObjectSpawnBlocker>();

@@ -35,6 +35,9 @@ public static class PlayerShipTemplate
 
     public static Template Create(LevelAssets assets, ShipModel model) => new(model.Design.Name, () => Build(assets, model));
 
+    /// <summary>Radius of the hull's hit volume, inside the shield bubble.</summary>
+    public const float HitRadius = 4f;
+
     public static SceneObject Build(LevelAssets assets, ShipModel model)
     {
         var design = model.Design;
@@ -103,6 +106,7 @@ public static class PlayerShipTemplate
             FollowRangeUpgrade = true,
             OverheatPause = PlayerUpgrades.OverheatPause,
             ShakePerDamage = 0.012f,
+            HitRadius = HitRadius,
         });
         parts.boost = boostTank;
         var aim = root.AddComponent<GunAimAssist>();

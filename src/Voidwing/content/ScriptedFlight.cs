@@ -20,7 +20,7 @@ public sealed class ScriptedFlight : Component
 
     private bool pressed;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var c = controls;
         if (c == null || c.IsDestroyed) return;

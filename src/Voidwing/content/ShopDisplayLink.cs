@@ -7,9 +7,9 @@ public sealed class ShopDisplayLink : Component
 {
     public SceneObject? display;
 
-    protected internal override void OnEnable() => display?.SetActive(true);
+    protected override void OnEnable() => display?.SetActive(true);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (display != null && !display.IsDestroyed) display.SetActive(false);
     }

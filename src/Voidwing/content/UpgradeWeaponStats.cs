@@ -18,7 +18,7 @@ public class UpgradeWeaponStats : Component
 
     private readonly List<Module> modules = new();
 
-    protected internal override void OnEnable() => Refresh();
+    protected override void OnEnable() => Refresh();
 
     public void Refresh()
     {

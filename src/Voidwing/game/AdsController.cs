@@ -15,6 +15,7 @@ public class AdsController : Component
 {
     public const string MissingInstanceWarning = "No AdsController is available; the advert is not shown.";
     public const string MissingServiceWarning = "No advertising service is installed; adverts are not loaded.";
+    public const string MissingSettingsWarning = "No advert unit identifiers are set; adverts are not loaded.";
     public const int MenuReward = 300;
 
     public static AdsController? Instance => Singleton<AdsController>.Instance;
@@ -38,7 +39,7 @@ public class AdsController : Component
     public float maxRetryDelay = 60f;
 
     private IAdService? service;
-    private AdSettings settings = new();
+    private AdSettings? settings;
     private bool rewardedLoading;
     private float retryDelay;
     private int retryGeneration;
@@ -52,7 +53,7 @@ public class AdsController : Component
     /// <summary>A retry of a failed rewarded load is waiting.</summary>
     public bool RetryPending { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Instance == null && Singleton<AdsController>.TryRegister(this)) Engine.Scenes.KeepAcrossLoads(SceneObject);
         retryDelay = firstRetryDelay;
@@ -69,13 +70,18 @@ public class AdsController : Component
             Log.Warning(MissingServiceWarning);
             return;
         }
-        settings = Engine.Services.Get<AdSettings>() ?? new AdSettings();
+        settings = Engine.Services.Get<AdSettings>();
+        if (settings == null)
+        {
+            Log.Warning(MissingSettingsWarning);
+            return;
+        }
         service.Initialize(static () => { });
         RequestInterstitial();
         RequestRewardedAd();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         interstitial?.Destroy();
         rewardedAd?.Destroy();
@@ -117,7 +123,7 @@ public class AdsController : Component
 
     private void RequestInterstitial()
     {
-        if (service == null) return;
+        if (service == null || settings == null) return;
         interstitial?.Destroy();
         interstitial = service.CreateInterstitial(settings.InterstitialUnitId);
         interstitial.Load(new AdRequest());
@@ -125,7 +131,7 @@ public class AdsController : Component
 
     private void RequestRewardedAd()
     {
-        if (service == null) return;
+        if (service == null || settings == null) return;
         retryGeneration++;
         RetryPending = false;
         // The previous advert is released with its handlers; its pending results are dropped.

@@ -12,6 +12,21 @@ public class ButtonController : Component
     public SceneObject? levels;
     public SceneObject? levelManager;
 
+    /// <summary>Pauses and continues the level; none for no key.</summary>
+    public KeyCode pauseKey = KeyCode.Escape;
+
+    /// <summary>The pause key works only while this level's flight interface shows (the end screens hide it).</summary>
+    public LevelController? levelController;
+
+    protected override void Update()
+    {
+        if (pauseKey == KeyCode.None || !Input.GetKeyDown(pauseKey) || PauseMenu == null) return;
+        var flightInterface = levelController != null ? levelController.MobileUI : null;
+        if (flightInterface != null && !flightInterface.ActiveSelf) return;
+        if (PauseMenu.ActiveSelf) ContinueLevel();
+        else if (Time.TimeScale > 0f) PauseGame();
+    }
+
     /// <summary>Plays the level after the last active one: remembers it and reloads the level scene.</summary>
     public void NextLevel()
     {

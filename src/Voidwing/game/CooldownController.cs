@@ -20,12 +20,12 @@ public class CooldownController : Component
 
     private int shownSeconds = int.MinValue;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         coolDown = ShopStaticController.coolDown > 0f ? ShopStaticController.coolDown : FallbackCoolDown;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (coolDown > 0f && (coolDown - timer) / coolDown > 0f)
         {

@@ -5,7 +5,7 @@ public class ExplosionController : Component
 {
     public const string LevelManagerName = "LevelManager";
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         var manager = Engine.Scenes.Find(LevelManagerName);
         if (manager == null || manager.IsDestroyed || manager.Transform.ChildCount < 1) return;

@@ -8,7 +8,7 @@ using Voidwing.Platform;
 [ExecutionOrder(-1100)]
 public class FirstRunInitializer : Component
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         var store = PreferenceAccess.GetStore(Engine);
         if (store != null) TrySceneObject.WriteFirstRunDefaultsOnce(store);

@@ -5,7 +5,7 @@ public class FontSizeController : Component
 {
     public Text? text;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (text != null) text.FontSize = FontSizeFor(Engine.ScreenSize.X);
     }

@@ -32,7 +32,7 @@ public class HoldButton : Selectable
         Release();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         Release();

@@ -45,8 +45,25 @@ public class KeyboardFlightControls : Component
 
     private bool lateralHeld;
     private bool yawAxisWritten;
+    private bool boostHeld;
 
-    protected internal override void Update()
+    /// <summary>Lets go of what the keys hold (triggers, boost, roll, the yaw axis) when the keys stop driving.</summary>
+    protected override void OnDisable()
+    {
+        var c = controls;
+        if (c == null || c.IsDestroyed) return;
+        if (gunsHeld) c.StopTriggeringAtIndex(gunsTriggerIndex);
+        if (missilesHeld) c.StopTriggeringAtIndex(missilesTriggerIndex);
+        gunsHeld = missilesHeld = false;
+        if (boostHeld) c.SetForwardBoost(0f);
+        boostHeld = false;
+        if (lateralHeld && lateralKeysRoll) c.Roll(0f);
+        lateralHeld = false;
+        if (yawAxisWritten) Input.ClearVirtualAxis(c.yawAxisName);
+        yawAxisWritten = false;
+    }
+
+    protected override void Update()
     {
         var c = controls;
         if (c == null || c.IsDestroyed) return;
@@ -57,8 +74,16 @@ public class KeyboardFlightControls : Component
 
         bool boostDown = input.GetKeyDown(boostKey) || input.GetKeyDown(altBoostKey);
         bool boostUp = input.GetKeyUp(boostKey) || input.GetKeyUp(altBoostKey);
-        if (boostDown) c.SetForwardBoost(1f);
-        else if (boostUp && !input.GetKey(boostKey) && !input.GetKey(altBoostKey)) c.SetForwardBoost(0f);
+        if (boostDown)
+        {
+            c.SetForwardBoost(1f);
+            boostHeld = true;
+        }
+        else if (boostUp && !input.GetKey(boostKey) && !input.GetKey(altBoostKey))
+        {
+            c.SetForwardBoost(0f);
+            boostHeld = false;
+        }
 
         if (input.GetKeyDown(cameraViewKey)) c.CycleCameraView(true);
 

@@ -118,7 +118,7 @@ public class LevelController : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         oneMoreTime = 0;
         // Any choice (0 included) is taken; -1 means it was already consumed, so a reload plays the last active level.
@@ -134,7 +134,7 @@ public class LevelController : Component
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Time.TimeScale = 1f;
         startTime = Time.Time;
@@ -226,7 +226,7 @@ public class LevelController : Component
         newLevel = level;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!winPending && Cleared)
         {
@@ -282,10 +282,20 @@ public class LevelController : Component
         LosePanel();
     }
 
-    /// <summary>The player's ship was destroyed: the level is lost at once.</summary>
+    /// <summary>Game seconds between the player's ship being destroyed and the lose screen; 0 shows it at once.</summary>
+    public float destroyedScreenDelay;
+
+    /// <summary>The player's ship was destroyed: the level is lost at once, its screen after <see cref="destroyedScreenDelay"/>.</summary>
     public void OnPlayerDestroyed()
     {
         RecordEnd(LevelOutcome.Lost, LevelEndReason.Destroyed, Time.Time);
+        if (destroyedScreenDelay > 0f) StartRoutine(LoseAfter(destroyedScreenDelay));
+        else LosePanel();
+    }
+
+    private IEnumerator LoseAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
         LosePanel();
     }
 

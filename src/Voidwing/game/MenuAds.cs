@@ -14,12 +14,12 @@ public class MenuAds : Component
 
     public bool adsError;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         AdsController.Instance?.RegisterMenuAds(this);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AdsControl();
         var store = PreferenceAccess.GetStore(Engine);

@@ -84,7 +84,7 @@ public class MobileSpacefighterControls : VehicleInput
         return true;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (initialized) SyncThrottleSlider();
     }

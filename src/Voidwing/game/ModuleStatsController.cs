@@ -16,7 +16,7 @@ public class ModuleStatsController : StatsController
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         moduleStatsOverrideControllers = GetComponentsInChildren<ModuleStatsOverrideController>(true);
         for (int i = 0; i < moduleStatsOverrideControllers.Count; i++) moduleStatsOverrideControllers[i].statsController = this;

@@ -40,6 +40,9 @@ public static class PreferenceKeys
     /// <summary>"VehicleModuleLoadout" + vehicle index: the saved loadout string; "" when absent.</summary>
     public const string VehicleModuleLoadoutPrefix = PlayerData.ModuleLoadoutKeyPrefix;
 
+    /// <summary>The player's flight-control scheme: 0 unset (the platform decides), 1 desktop, 2 touch.</summary>
+    public const string ControlScheme = "controlScheme";
+
     /// <summary>The key of a level by its number (1-based).</summary>
     public static string Level(int levelNumber) => LevelPrefix + levelNumber.ToString(CultureInfo.InvariantCulture);
 

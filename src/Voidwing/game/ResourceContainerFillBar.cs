@@ -20,7 +20,7 @@ public class ResourceContainerFillBar : Component
     private Action<Module>? onMounted;
     private Action<Module>? onUnmounted;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (moduleMount == null) return;
         onMounted = module => resourceContainer = module.GetComponentInChildren<ResourceContainer>();
@@ -29,14 +29,14 @@ public class ResourceContainerFillBar : Component
         moduleMount.onModuleUnmounted.AddListener(onUnmounted);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (moduleMount == null || onMounted == null || onUnmounted == null) return;
         moduleMount.onModuleMounted.RemoveListener(onMounted);
         moduleMount.onModuleUnmounted.RemoveListener(onUnmounted);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (resourceContainer != null && resourceContainer.IsDestroyed) resourceContainer = null;
         if (resourceContainer == null)

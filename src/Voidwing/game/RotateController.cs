@@ -18,14 +18,14 @@ public class RotateController : Component, IPointerReleaseOverHandler
 
     public Rigidbody? myRigid;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var screen = Engine.ScreenSize;
         if (screen.Y < 1100f && screen.X < 2200f) Transform.Position = SmallScreenPosition;
         if (screen.Y > 1300f && screen.X > 2400f) Transform.Position = LargeScreenPosition;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Transform.Rotate(Vector3.UnitY, DegreesPerFrame, Space.Self);
     }

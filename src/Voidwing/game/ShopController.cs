@@ -46,7 +46,7 @@ public class ShopController : Component
     private PreferenceStore? store;
     private int shownMoney = int.MinValue;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         store = PreferenceAccess.GetStore(Engine);
         activeShip = 0;
@@ -56,7 +56,7 @@ public class ShopController : Component
         RefreshMoney();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Rewards and other screens change the balance in the store; the labels follow it.
         if (store != null && store.GetInt(PreferenceKeys.Money) != shownMoney) RefreshMoney();

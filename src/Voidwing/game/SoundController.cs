@@ -16,12 +16,12 @@ public class SoundController : Component
     /// <summary>The sound button; its image shows the state.</summary>
     public SceneObject? soundButton;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (slider != null && backgroundMusic != null) slider.Value = backgroundMusic.Volume;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (slider != null && backgroundMusic != null && !backgroundMusic.IsDestroyed) backgroundMusic.Volume = slider.Value;
     }

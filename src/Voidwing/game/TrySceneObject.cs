@@ -9,7 +9,7 @@ using Voidwing.Platform;
 [ExecutionOrder(-1100)]
 public class TrySceneObject : Component
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         var store = PreferenceAccess.GetStore(Engine);
         if (store != null) WriteFirstRunDefaults(store);

@@ -37,16 +37,16 @@ public class UpgradeController : Component
     private PreferenceStore? store;
     private int shownMoney = int.MinValue;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         store = PreferenceAccess.GetStore(Engine);
         LoadUpgradeMaterials();
         RefreshMoney();
     }
 
-    protected internal override void Start() => LockLevels();
+    protected override void Start() => LockLevels();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Rewards and other screens change the balance in the store; the labels follow it.
         if (store != null && store.GetInt(PreferenceKeys.Money) != shownMoney) RefreshMoney();

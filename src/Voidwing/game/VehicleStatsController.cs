@@ -16,7 +16,7 @@ public class VehicleStatsController : StatsController
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         vehicleStatsOverrideControllers = GetComponentsInChildren<VehicleStatsOverrideController>(true);
         for (int i = 0; i < vehicleStatsOverrideControllers.Count; i++) vehicleStatsOverrideControllers[i].statsController = this;

@@ -25,7 +25,7 @@ public abstract class WeaponStatsOverrideController : ModuleStatsOverrideControl
     /// <summary>The best damage in the modules list per listed health type.</summary>
     public float[] maxDamageByHealthType = Array.Empty<float>();
 
-    protected internal override void Awake() => maxDamageByHealthType = new float[damageStatsHealthTypes.Count];
+    protected override void Awake() => maxDamageByHealthType = new float[damageStatsHealthTypes.Count];
 
     /// <summary>The weapon of this kind that the module carries, or none.</summary>
     protected abstract Weapon? WeaponOf(Module module);

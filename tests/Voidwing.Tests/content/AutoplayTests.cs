@@ -47,6 +47,12 @@ public class AutoplayTests : IDisposable
         Assert.True(brain.Initialized);
         Assert.False(controls.Initialized);
         Assert.False(pilot.GetComponentInChildren<KeyboardFlightControls>()!.Enabled);
+        Assert.False(pilot.GetComponentInChildren<PlayerSpaceVehicleFlightControls>()!.Initialized);
+        Assert.False(pilot.GetComponentInChildren<PlayerTriggerablesInput>()!.Initialized);
+        // Whichever scheme is shown, the player's inputs stay off the ship.
+        LevelHost.One<ControlSchemeSelector>(host).Choose(ControlScheme.Desktop);
+        host.Script.HoldKey(KeyCode.Mouse0, host.FramesStepped + 1, host.FramesStepped + 200);
+        host.Engine.Input.SetGamepadAxis(GamepadAxis.LeftStickX, 1f);
 
         // Full stick, throttle up and guns held: none of it reaches the ship.
         int now = host.FramesStepped;
@@ -55,16 +61,21 @@ public class AutoplayTests : IDisposable
         host.Engine.Input.SetVirtualAxis(controls.yawAxisName, 1f);
         controls.StartTriggeringAtIndex(0);
         host.StepSeconds(2f);
+        Assert.False(pilot.GetComponentInChildren<KeyboardFlightControls>()!.Enabled);
 
         var engines = ship.GetComponent<VehicleEngines3D>()!;
         var triggerables = ship.GetComponent<TriggerablesManager>()!;
         var patrol = brain.SceneObject.GetComponentInChildren<SpaceshipPatrolBehaviour>()!;
-        // No target yet: it patrols, or steers round a rock on the way.
-        Assert.Contains(brain.currentBehaviourIndex, new[] { 0, 2 });
-        var flying = (AISpaceshipBehaviour)brain.behaviours[brain.currentBehaviourIndex];
-        Assert.Equal(flying.shipPIDController.GetSteeringControlValues(), engines.SteeringInputs);
+        var combat = brain.SceneObject.GetComponentInChildren<SpaceshipCombatBehaviour>()!;
+        var attack = brain.SceneObject.GetComponentInChildren<SpaceshipAttackBehaviour>()!;
+        // The engines follow the pilot's active behaviour (inside the fight, its attack or evasion) and the guns
+        // fire only when the attack fires them.
+        AISpaceshipBehaviour flying = (AISpaceshipBehaviour)brain.behaviours[brain.currentBehaviourIndex];
+        bool attacking = flying == combat && combat.combatState == SpaceshipCombatBehaviour.CombatState.Attacking;
+        if (flying == combat) flying = attacking ? attack : combat.evadeBehaviour!;
+        Assert.Equal(Vector3.Clamp(flying.shipPIDController.GetSteeringControlValues(), -Vector3.One, Vector3.One), engines.SteeringInputs);
         Assert.NotEqual(new Vector3(-1f, 1f, 0f), engines.SteeringInputs);
-        Assert.False(triggerables.IsTriggering(0));
+        Assert.Equal(attacking && attack.primaryWeaponFiring, triggerables.IsTriggering(0));
         Assert.NotNull(patrol.patrolRoute);
     }
 }

@@ -60,6 +60,32 @@ public class ComputerPilotTests
         Assert.True(fired, "never fired");
     }
 
+    public static TheoryData<string> Skills => new() { "Autopilot", nameof(EnemyKind.Interceptor), nameof(EnemyKind.Fighter), nameof(EnemyKind.Gunship) };
+
+    private static PilotSkill SkillNamed(string name) => name == "Autopilot" ? PilotSkill.Autopilot : PilotSkill.For(Enum.Parse<EnemyKind>(name));
+
+    [Theory]
+    [MemberData(nameof(Skills))]
+    public void A_fresh_pilot_opens_with_an_attack_run_closing_at_its_skills_gain(string skillName)
+    {
+        var skill = SkillNamed(skillName);
+        var (rig, brain) = Fly(skill, new Vector3(0f, 0f, 400f));
+        using var _ = rig;
+        var combat = brain.SceneObject.GetComponentInChildren<SpaceshipCombatBehaviour>()!;
+        var attack = brain.SceneObject.GetComponentInChildren<SpaceshipAttackBehaviour>()!;
+        Assert.Equal(skill.ClosingGain, attack.shipPIDController.movementPIDController.controllerZAxis.proportionalCoefficient);
+        Assert.Equal(skill.FiringDistance, attack.maxFiringDistance);
+        Assert.Equal(EnemyPilotTemplate.BreakOffDistance, combat.minEngageDistance);
+
+        rig.Selector.selectedTarget = rig.Target;
+        rig.Host.StepFrames(3);
+        Assert.Equal(1, brain.currentBehaviourIndex);
+        Assert.Equal(SpaceshipCombatBehaviour.CombatState.Attacking, combat.combatState);
+        Assert.Equal(VehicleBehaviourState.Started, attack.State);
+        // The run lasts its drawn length, not the evasion's.
+        Assert.InRange(combat.currentCombatBehaviourPeriod, skill.AttackSeconds * 0.6f, skill.AttackSeconds);
+    }
+
     [Fact]
     public void Without_a_target_it_patrols_its_route_and_holds_fire()
     {

@@ -27,6 +27,34 @@ public class DesktopLevelRunTests
     }
 
     [Theory]
+    [InlineData(new[] { "--level", "1", "--fixed-step" }, true)]
+    [InlineData(new[] { "--level", "1" }, false)]
+    public void Fixed_step_is_off_unless_asked_for(string[] args, bool fixedStep)
+    {
+        var options = LaunchOptions.Parse(args, out string? error);
+        Assert.Null(error);
+        Assert.Equal(fixedStep, options!.FixedStep);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--screenshot", "a.png", "--screenshot-at", "30,10" }, "10,30", null)]
+    [InlineData(new[] { "--screenshot-at", "10" }, "", "--screenshot-at needs --screenshot FILE to name the files.")]
+    [InlineData(new[] { "--screenshot", "a.png", "--screenshot-at", "0,5" }, "", "--screenshot-at needs frame numbers of at least 1, separated by commas.")]
+    [InlineData(new[] { "--screenshot", "a.png", "--screenshot-at" }, "", "--screenshot-at needs frame numbers of at least 1, separated by commas.")]
+    public void Screenshot_frames_are_sorted_and_need_a_file(string[] args, string frames, string? expectedError)
+    {
+        var options = LaunchOptions.Parse(args, out string? error);
+        Assert.Equal(expectedError, error);
+        if (expectedError == null) Assert.Equal(frames, string.Join(",", options!.ScreenshotFrames));
+    }
+
+    [Theory]
+    [InlineData("/tmp/shot.png", 12, "/tmp/shot-12.png")]
+    [InlineData("shot", 3, "shot-3.png")]
+    public void Screenshots_at_frames_are_named_after_the_frame(string path, int frame, string expected)
+        => Assert.Equal(expected, WindowRunner.FramePath(path, frame));
+
+    [Theory]
     [InlineData("0")]
     [InlineData("22")]
     [InlineData("-3")]
@@ -65,7 +93,7 @@ public class DesktopLevelRunTests
         Assert.Equal("1.00", m.Groups["hull"].Value);
     }
 
-    [Fact(Skip = "needs armed ships")]
+    [Fact]
     public void Autoplay_wins_the_first_level_headless()
     {
         var result = DesktopProcess.Run(new[] { "--headless", "--level", "1", "--autoplay", "--frames", "12000" }, timeoutSeconds: 300);

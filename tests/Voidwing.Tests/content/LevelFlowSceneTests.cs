@@ -43,6 +43,8 @@ public class LevelFlowSceneTests : IDisposable
 
         var lose = level.losePanel!;
         Assert.Equal(LevelInterfaceLayout.LosePanelName, lose.Name);
+        // The enemies would destroy the idle ship long before the clock runs out.
+        LevelHost.PlayerShip(host).GetComponent<ShipCombatParts>()!.hull!.SetDamageable(false);
         host.FrameTime = 1f / 20f;
         Assert.True(host.StepUntil(() => level.timerBar!.FillAmount == 0f, 2300));
         Assert.InRange(host.Engine.Time.Time, 109.5f, 110.5f);
@@ -108,10 +110,17 @@ public class LevelFlowSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_player_losing_the_focused_pilot_shows_the_lose_screen_at_once()
+    public void The_player_losing_the_focused_pilot_loses_at_once_and_shows_the_lose_screen_after_the_death_orbit()
     {
         using var host = LevelHost.Start();
         Kelm.Corvane.GameAgentManager.Instance!.OnFocusedGameAgentDied();
-        Assert.True(Level(host).losePanel!.ActiveSelf);
+        var level = Level(host);
+        Assert.Equal(LevelOutcome.Lost, level.Result.Outcome);
+        Assert.False(level.losePanel!.ActiveSelf);
+        host.StepSeconds(LevelScene.DeathOrbitSeconds - 0.2f);
+        Assert.False(level.losePanel.ActiveSelf);
+        host.StepSeconds(0.4f);
+        Assert.True(level.losePanel.ActiveSelf);
+        Assert.False(level.MobileUI!.ActiveSelf);
     }
 }

@@ -6,11 +6,14 @@ namespace Voidwing.Tests.Content;
 /// <summary>A headless engine with the game's build list, started in the level or the menu scene.</summary>
 internal static class LevelHost
 {
-    public static HeadlessHost Start(int sceneIndex = GameSetup.LevelSceneIndex, Action<Engine>? before = null)
+    /// <summary>Starts a host; the stored control scheme is touch unless another (or none, for the platform's) is given.</summary>
+    public static HeadlessHost Start(int sceneIndex = GameSetup.LevelSceneIndex, Action<Engine>? before = null,
+        ControlScheme? scheme = ControlScheme.Touch, PreferenceStore? store = null)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(store);
+        if (scheme != null) host.Preferences.SetInt(PreferenceKeys.ControlScheme, (int)scheme.Value);
         host.Engine.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
-        LocalAdService.Install(host.Engine, seed: 1);
+        HouseAdverts.Install(host.Engine, seed: 1);
         GameSetup.Configure(host.Engine);
         before?.Invoke(host.Engine);
         host.LoadScene(sceneIndex);

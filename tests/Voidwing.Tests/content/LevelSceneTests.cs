@@ -161,7 +161,8 @@ public class LevelSceneTests : IDisposable
     public void A_level_in_flight_allocates_nothing_per_frame()
     {
         using var host = LevelHost.Start(before: e => GameSetup.EnableScriptedFlight(e));
-        host.StepFrames(60);
+        // Past the first contact with the enemies, whose bolts and sparks fill their pools once.
+        host.StepFrames(360);
         Assert.Equal(0, AllocationMeter.MinBytes(() => host.StepFrames(60)));
     }
 

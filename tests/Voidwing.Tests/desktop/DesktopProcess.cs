@@ -27,7 +27,7 @@ internal static class DesktopProcess
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         string data = Path.Combine(Path.GetTempPath(), "voidwing-test-" + Guid.NewGuid().ToString("N"));
-        info.Environment["VOIDWING_DATA_DIR"] = data;
+        info.Environment[Voidwing.Desktop.Program.DataDirectoryVariable] = data;
         environment?.Invoke(info.Environment);
         return new Running(Process.Start(info)!, data);
     }

@@ -25,7 +25,7 @@ public class AdsControllerTests : IDisposable
         public MenuRig(float failureRate = 0f)
         {
             Host = new HeadlessHost { FrameTime = 0.1f };
-            Ads = LocalAdService.Install(Host.Engine, seed: 9);
+            Ads = LocalAdService.Install(Host.Engine, new AdSettings("test/interstitial", "test/rewarded"), seed: 9);
             Ads.FailureRate = failureRate;
             Host.Engine.Scenes.AddToBuildList(new SceneDefinition("Menu", Build));
             Host.Engine.Scenes.AddToBuildList(new SceneDefinition("Other", _ => { }));
@@ -250,11 +250,14 @@ public class AdsControllerTests : IDisposable
         Assert.Equal(0.75f, music.Volume);
     }
 
-    [Fact]
-    public void Without_an_advertising_service_the_controller_warns_and_requests_do_nothing()
+    [Theory]
+    [InlineData(false, AdsController.MissingServiceWarning)]
+    [InlineData(true, AdsController.MissingSettingsWarning)]
+    public void Without_an_advertising_service_or_unit_identifiers_the_controller_warns_and_requests_do_nothing(bool withService, string warning)
     {
         using var log = Log.Capture();
         using var host = new HeadlessHost();
+        if (withService) LocalAdService.Install(host.Engine, seed: 4);
         host.Engine.Scenes.AddToBuildList(new SceneDefinition("Menu", s => s.CreateObject("Ads").AddComponent<AdsController>()));
         host.LoadScene(0);
         host.StepFrame();
@@ -263,8 +266,9 @@ public class AdsControllerTests : IDisposable
         ads.TransitionAds();
         ads.ControlAds();
         host.StepFrames(3);
-        Assert.Contains(AdsController.MissingServiceWarning, log.Warnings);
+        Assert.Equal(1, log.Count(warning));
         Assert.Null(ads.rewardedAd);
+        Assert.Null(ads.interstitial);
         Assert.False(ads.rewAds);
     }
 }

@@ -32,7 +32,7 @@ internal sealed class LevelFlowRig : IDisposable
     public static LevelFlowRig Start(int?[] enemiesPerLevel, bool withAdverts = true, bool load = true)
     {
         var host = new HeadlessHost { FrameTime = Frame };
-        var ads = LocalAdService.Install(host.Engine, seed: 3);
+        var ads = LocalAdService.Install(host.Engine, new AdSettings("test/interstitial", "test/rewarded"), seed: 3);
         var templates = new List<Template?>();
         for (int i = 0; i < enemiesPerLevel.Length; i++)
         {

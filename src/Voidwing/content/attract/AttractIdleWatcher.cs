@@ -28,7 +28,7 @@ public sealed class AttractIdleWatcher : Component
         return watcher;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (InputActivity.Any(Input) || !Idle())
         {

@@ -22,7 +22,7 @@ public sealed class AttractOverlay : Component
     private LevelController? level;
     private bool leaving;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         canvas = UIFactory.CreateCanvas(CanvasName, TouchControlsLayout.ReferenceResolution, sortingOrder: SortingOrder);
         var root = canvas.SceneObject;
@@ -34,7 +34,7 @@ public sealed class AttractOverlay : Component
         SceneObject.Scene!.Add(root);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (leaving || session == null || !session.Active) return;
         if (InputActivity.Any(Input))
@@ -51,7 +51,7 @@ public sealed class AttractOverlay : Component
         }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         // The level shows its screens when it ends or pauses; in the demo only the title shows.
         var canvases = UIEventSystem.Of(Engine).Canvases;

@@ -40,11 +40,20 @@ public static class EnemyPilotTemplate
 
         var avoid = brain.CreateChild("Avoid").AddComponent<ObstacleAvoidanceBehaviour>();
         avoid.Reset();
+        TuneAvoidance(avoid);
         var attack = brain.CreateChild("Attack").AddComponent<SpaceshipAttackBehaviour>();
         var evade = brain.CreateChild("Evade").AddComponent<SpaceshipEvadeBehaviour>();
+        // A gentle weave, and no pull to the level centre: the fight stays where the player is.
+        evade.weaveRadius = EvadeWeave;
+        evade.weaveSpeed = 0.6f;
+        evade.returnToCenterFactor = 0f;
         var combat = brain.CreateChild("Combat").AddComponent<SpaceshipCombatBehaviour>();
         combat.attackBehaviour = attack;
         combat.evadeBehaviour = evade;
+        combat.minEngageDistance = BreakOffDistance;
+        // An evasion already over: the first update with a target starts an attack run instead of fleeing.
+        combat.combatState = SpaceshipCombatBehaviour.CombatState.Evading;
+        combat.currentCombatBehaviourPeriod = 0f;
         var patrol = brain.CreateChild("Patrol").AddComponent<SpaceshipPatrolBehaviour>();
 
         selector.behaviours.Add(avoid);
@@ -52,6 +61,24 @@ public static class EnemyPilotTemplate
         selector.behaviours.Add(patrol);
         ApplySkill(selector, skill);
         return selector;
+    }
+
+    /// <summary>Sideways weave of an evasion, relative to 1 forward (0.4 swerves up to about 22 degrees).</summary>
+    public const float EvadeWeave = 0.4f;
+
+    /// <summary>Closer to the target than this an attack run breaks off into an evasion.</summary>
+    public const float BreakOffDistance = 60f;
+
+    // Rocks are a few units across: only a pass close by is a risk, so the avoidance does not break every attack
+    // run in an asteroid field.
+    private static void TuneAvoidance(ObstacleAvoidanceBehaviour avoid)
+    {
+        for (int i = 0; i < avoid.obstacleSphereCasts.Count; i++) avoid.obstacleSphereCasts[i].radius = 10f;
+        avoid.zeroRiskProximity = 25f;
+        avoid.fullRiskProximity = 8f;
+        avoid.zeroRiskTimeToImpact = 2.5f;
+        avoid.fullRiskTimeToImpact = 0.8f;
+        avoid.riskFactorThreshold = 0.3f;
     }
 
     /// <summary>The computer pilot under an agent object, if it has one.</summary>
@@ -76,6 +103,9 @@ public static class EnemyPilotTemplate
         if (brain.GetComponentInChildren<SpaceshipAttackBehaviour>(includeInactive: true) is { } attack)
         {
             attack.maxFiringAngle = skill.AimTolerance;
+            attack.maxFiringDistance = skill.FiringDistance;
+            // Throttle per unit of distance ahead to the lead point: low closes in gently and stays on the target.
+            attack.shipPIDController.movementPIDController.controllerZAxis.proportionalCoefficient = skill.ClosingGain;
             attack.minPrimaryFiringPeriod = skill.BurstSeconds * 0.5f;
             attack.maxPrimaryFiringPeriod = skill.BurstSeconds;
             attack.minPrimaryFiringPause = skill.PauseSeconds * 0.5f;

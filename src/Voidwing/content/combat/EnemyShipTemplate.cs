@@ -13,6 +13,9 @@ public static class EnemyShipTemplate
 {
     public const string TemplatePrefix = "Enemies/";
 
+    /// <summary>Half-angle (degrees) of the cone in which an enemy's guns turn onto the lead point.</summary>
+    public const float GunAssistAngle = 4f;
+
     public static Template Create(LevelAssets assets, CombatAssets combat, EnemyKind kind)
         => new(TemplatePrefix + kind, () => Build(assets, combat, kind));
 
@@ -68,7 +71,7 @@ public static class EnemyShipTemplate
         MeshRenderer.AddTo(glow, assets.EngineGlowMesh, assets.EngineGlowMaterial);
 
         var loadout = Scaled(tuning.Loadout, scale);
-        ArmedShip.Equip(root, assets, new ArmedShipSpec
+        var parts = ArmedShip.Equip(root, assets, new ArmedShipSpec
         {
             Loadout = loadout,
             Team = combat.EnemyTeam,
@@ -77,8 +80,13 @@ public static class EnemyShipTemplate
             Label = kind.ToString(),
             ShieldRadius = tuning.ShieldRadius * scale,
             TrackingSize = WithMargin(HullSize(kind) * scale),
+            HitRadius = tuning.HitRadius * scale,
             ShotVolume = 0.35f,
         });
+        // Their guns swivel onto the lead point in a narrow cone, as the player's do.
+        var aim = root.AddComponent<GunAimAssist>();
+        aim.weapons = parts.weapons;
+        aim.assistAngle = GunAssistAngle;
         return root;
     }
 

@@ -30,6 +30,9 @@ public sealed class EnemyTuning
 
     public float ShieldRadius { get; init; } = 5f;
 
+    /// <summary>Radius of the hull's hit volume (before <see cref="Scale"/>).</summary>
+    public float HitRadius { get; init; } = 4.5f;
+
     public required ShipLoadout Loadout { get; init; }
 
     /// <summary>The tuning of every kind, indexed by <see cref="EnemyKind"/>.</summary>
@@ -46,7 +49,7 @@ public sealed class EnemyTuning
             Loadout = new ShipLoadout
             {
                 Hull = 110f, Shield = 0f, BurstFire = false, Missiles = 0,
-                GunDamage = 5f, GunInterval = 0.22f, BoltSpeed = 380f, BoltLifetime = 1.4f, HeatPerShot = 4f, GunCooling = 25f,
+                GunDamage = 8f, GunInterval = 0.15f, BoltSpeed = 380f, BoltLifetime = 1.4f, HeatPerShot = 3f, GunCooling = 25f,
                 Guns = new[] { new Vector3(1.4f, -0.1f, 1.6f), new Vector3(-1.4f, -0.1f, 1.6f) },
             },
         },
@@ -60,7 +63,7 @@ public sealed class EnemyTuning
             Loadout = new ShipLoadout
             {
                 Hull = 180f, Shield = 60f, ShieldRecharge = 12f, ShieldRechargeDelay = 5f, ShieldRestoreDelay = 14f,
-                BurstFire = false, GunDamage = 6f, GunInterval = 0.25f, BoltSpeed = 400f, BoltLifetime = 1.5f, HeatPerShot = 4f,
+                BurstFire = false, GunDamage = 9f, GunInterval = 0.18f, BoltSpeed = 400f, BoltLifetime = 1.5f, HeatPerShot = 3f,
                 Missiles = 2, MissileRestock = 25f, MissileDamage = 60f, LockTime = 3f, LockAngle = 10f,
             },
         },
@@ -77,7 +80,7 @@ public sealed class EnemyTuning
             {
                 Hull = 420f, Shield = 200f, ShieldRecharge = 20f, ShieldRechargeDelay = 4f, ShieldRestoreDelay = 12f,
                 BurstFire = false, Missiles = 0,
-                GunDamage = 10f, GunInterval = 0.32f, BoltSpeed = 360f, BoltLifetime = 1.8f, HeatPerShot = 3f, GunCooling = 20f,
+                GunDamage = 12f, GunInterval = 0.25f, BoltSpeed = 360f, BoltLifetime = 1.8f, HeatPerShot = 3f, GunCooling = 20f,
                 Guns = new[] { new Vector3(2.4f, -0.3f, 2f), new Vector3(-2.4f, -0.3f, 2f), new Vector3(0f, 0.9f, 1.6f) },
             },
         },

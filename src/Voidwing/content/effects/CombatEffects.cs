@@ -186,6 +186,7 @@ public sealed class CombatEffects
         warhead.blast = blast;
         warhead.scanner = scanner;
         warhead.fuse = fuse;
+        warhead.projectile = missile;
 
         var trackable = root.AddComponent<Trackable>();
         trackable.label = "Missile";

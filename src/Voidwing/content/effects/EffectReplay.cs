@@ -11,7 +11,7 @@ public sealed class EffectReplay : Component
     public List<ParticleSystem> particles = new();
     public List<AudioSource> sounds = new();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         for (int i = 0; i < particles.Count; i++)
         {

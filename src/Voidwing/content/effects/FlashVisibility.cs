@@ -9,7 +9,7 @@ public sealed class FlashVisibility : Component
     public FlashController? flash;
     public Renderer? flashRenderer;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (flash == null || flashRenderer == null) return;
         bool lit = flash.flashLevel > 0.01f;

@@ -18,7 +18,7 @@ public sealed class ShieldGlow : Component
 
     public float maxAlpha = 0.8f;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var renderer = shield?.energyShieldMeshRenderer;
         if (shield == null || renderer == null) return;

@@ -66,7 +66,7 @@ public class LevelHudBinder : Component
 
     public Health? Health { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (hudCamera.IsAlive()) manager?.SetHUDCamera(hudCamera);
         radar?.SetZoom(radarZoom);
@@ -81,7 +81,7 @@ public class LevelHudBinder : Component
         if (agent != null && agent.IsInVehicle) OnFocusedVehicleChanged(agent.Vehicle);
     }
 
-    protected internal override void OnDestroy() => agents?.onFocusedVehicleChanged.RemoveListener(onFocusedVehicleChanged);
+    protected override void OnDestroy() => agents?.onFocusedVehicleChanged.RemoveListener(onFocusedVehicleChanged);
 
     /// <summary>Rebinds every HUD part to the given vehicle (none: the HUD shows no ship).</summary>
     public void Bind(Vehicle? vehicle)
@@ -202,7 +202,7 @@ public class LevelHudBinder : Component
         containers.Clear();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Vehicle != null && !Vehicle.IsAlive()) Bind(null);
         else if (rebindPending) Bind(Vehicle);

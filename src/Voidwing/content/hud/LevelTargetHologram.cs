@@ -40,7 +40,7 @@ public class LevelTargetHologram : TargetHologramController
         SetTarget(boundSelector?.SelectedTarget);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         base.OnDestroy();
         if (boundSelector != null) boundSelector.onSelectedTargetChanged.RemoveListener(onSelectedChanged);

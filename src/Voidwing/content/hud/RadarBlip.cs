@@ -21,7 +21,7 @@ public class RadarBlip : HUDRadarWidget
 
     public static Vector2 Project(Vector3 p, float planeSquash, float heightScale) => new(p.X, p.Y * planeSquash - p.Z * heightScale);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         rectTransform ??= GetComponent<RectTransform>();

@@ -8,7 +8,7 @@ public class ResourceFillBar : UIFillBarController
 {
     public ResourceContainerBase? container;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!container.IsAlive())
         {

@@ -28,7 +28,7 @@ public class TargetBoxHullBar : Component
     /// <summary>The health read for the current target; none when it has no health.</summary>
     public Health? TargetHealth => health;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         GetComponentInParent<HUDTargetBox>()?.onTargetBoxUpdated.AddListener(onBoxUpdated);
     }

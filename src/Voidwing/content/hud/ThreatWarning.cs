@@ -87,9 +87,9 @@ public class ThreatWarning : Component
         }
     }
 
-    protected internal override void OnDestroy() => Bind(null, null);
+    protected override void OnDestroy() => Bind(null, null);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var level = Evaluate();
         if (level != Level)

@@ -22,7 +22,7 @@ public sealed class AsteroidRadarMarks : Component
 
     public IReadOnlyList<SceneObject> Marked => marked;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var field = spawner;
         if (field == null) return;

@@ -4,26 +4,29 @@ using Voidwing.Platform;
 namespace Voidwing.Content;
 
 /// <summary>
-/// Puts the enemies' computer pilot on the player's agent and takes the ship away from the touch and keyboard
-/// controls: the controls refuse every vehicle, so they neither steer, throttle nor fire it.
+/// Puts the enemies' computer pilot on the player's agent and takes the ship away from the player's controls:
+/// every vehicle input of the pilot (touch, desktop flight, triggers, camera) refuses every vehicle, so none of them
+/// steers, throttles or fires it, and the keyboard component is disabled.
 /// </summary>
 public static class Autoplay
 {
     /// <summary>Applies autoplay to the player's pilot object (before it is attached) when the engine asks for it.</summary>
-    public static BehaviourSelector? ApplyIfEnabled(Engine engine, SceneObject pilot, MobileSpacefighterControls controls)
+    public static BehaviourSelector? ApplyIfEnabled(Engine engine, SceneObject pilot)
     {
         var settings = engine.Services.Get<AutoplaySettings>();
-        return settings == null ? null : Apply(pilot, controls, settings.Skill);
+        return settings == null ? null : Apply(pilot, settings.Skill);
     }
 
-    public static BehaviourSelector Apply(SceneObject pilot, MobileSpacefighterControls controls, PilotSkill skill)
+    public static BehaviourSelector Apply(SceneObject pilot, PilotSkill skill)
     {
-        // No vehicle class is compatible: the controls never initialise on a ship.
-        controls.specifyCompatibleVehicleClasses = true;
-        controls.compatibleVehicleClasses.Clear();
-        controls.initializeThrottleToVehicle = false;
-        var keyboard = controls.GetComponent<KeyboardFlightControls>();
-        if (keyboard != null) keyboard.Enabled = false;
+        foreach (var input in pilot.GetComponentsInChildren<VehicleInput>(true))
+        {
+            // No vehicle class is compatible: the input never initialises on a ship.
+            input.specifyCompatibleVehicleClasses = true;
+            input.compatibleVehicleClasses.Clear();
+            if (input is MobileSpacefighterControls touch) touch.initializeThrottleToVehicle = false;
+        }
+        foreach (var keyboard in pilot.GetComponentsInChildren<KeyboardFlightControls>(true)) keyboard.Enabled = false;
         return EnemyPilotTemplate.AddComputerPilot(pilot, skill);
     }
 }

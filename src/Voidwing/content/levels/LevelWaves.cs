@@ -23,7 +23,7 @@ public sealed class LevelWaves : Component
         waveDestroyed = SpawnNextWave;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var w = waves;
         if (w == null || definition == null)

@@ -13,6 +13,8 @@ namespace Voidwing.Content;
 /// <param name="MissileInterval">Seconds between missile launches on a locked target; 0 or less never fires missiles.</param>
 /// <param name="TurnLimit">Largest pitch and roll angle (degrees) the pilot asks of the ship.</param>
 /// <param name="Throttle">Cruise throttle while patrolling, 0 to 1.</param>
+/// <param name="ClosingGain">Throttle of an attack run per unit of distance to the lead point (1 and more is full throttle); lower closes in gently and keeps the target in the gun cone longer.</param>
+/// <param name="FiringDistance">The guns open fire inside this distance to the lead point; nearer, a bolt's flight is short enough for the lead to hold.</param>
 public sealed record PilotSkill(
     float AimTolerance,
     float SteeringGain,
@@ -22,20 +24,25 @@ public sealed record PilotSkill(
     float EvadeSeconds,
     float MissileInterval,
     float TurnLimit,
-    float Throttle)
+    float Throttle,
+    float FiringDistance = 300f,
+    float ClosingGain = PilotSkill.BaseClosingGain)
 {
     /// <summary>Steering proportional coefficient at a gain of 1.</summary>
     public const float BaseSteeringCoefficient = 0.01f;
 
+    /// <summary>The attack run's closing gain unless a skill sets its own: full throttle from 100 units out.</summary>
+    public const float BaseClosingGain = 0.01f;
+
     /// <summary>The skill of the player's own ship when it flies itself.</summary>
-    public static readonly PilotSkill Autopilot = new(8f, 1.6f, 2.5f, 0.3f, 14f, 2.5f, 6f, 75f, 0.8f);
+    public static readonly PilotSkill Autopilot = new(6f, 10f, 2.5f, 0.2f, 16f, 1.5f, 6f, 75f, 0.8f, 250f, 0.002f);
 
     /// <summary>The base skill of an enemy kind, at the gentlest difficulty.</summary>
     public static PilotSkill For(EnemyKind kind) => kind switch
     {
-        EnemyKind.Fighter => new(20f, 1.1f, 1.5f, 2f, 12f, 6f, 20f, 60f, 0.6f),
-        EnemyKind.Gunship => new(22f, 0.8f, 2.5f, 1.5f, 16f, 4f, 0f, 45f, 0.45f),
-        _ => new(24f, 1.2f, 1.2f, 2.2f, 10f, 7f, 0f, 70f, 0.7f),
+        EnemyKind.Fighter => new(20f, 1.1f, 2.2f, 0.8f, 12f, 3.5f, 20f, 60f, 0.6f, 400f),
+        EnemyKind.Gunship => new(22f, 0.8f, 3f, 0.7f, 16f, 3f, 0f, 45f, 0.45f, 400f),
+        _ => new(24f, 1.2f, 2f, 0.9f, 10f, 4f, 0f, 70f, 0.7f, 400f),
     };
 
     /// <summary>

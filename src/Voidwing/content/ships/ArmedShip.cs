@@ -73,6 +73,14 @@ public static class ArmedShip
             root.AddComponent<DamageReceiver>().damageable = hull;
             break;
         }
+        if (spec.HitRadius > 0f)
+        {
+            var volume = root.CreateChild("HitVolume");
+            var sphere = volume.AddComponent<SphereCollider>();
+            sphere.Radius = spec.HitRadius;
+            sphere.IsTrigger = true;
+            volume.AddComponent<DamageReceiver>().damageable = hull;
+        }
         var hullHits = root.AddComponent<HitFeedback>();
         hullHits.damageable = hull;
         hullHits.spark = effects.HullSpark;

@@ -21,6 +21,12 @@ public sealed class ArmedShipSpec
     /// <summary>Radius of the shield bubble around the ship's centre.</summary>
     public float ShieldRadius { get; init; } = 5.4f;
 
+    /// <summary>
+    /// Radius of the ship's hit volume, a trigger sphere that takes bolts for the hull (the hull box itself is a few
+    /// units across, too small to hit a manoeuvring ship); 0 for none. A shield bubble around it takes hits first.
+    /// </summary>
+    public float HitRadius { get; init; }
+
     /// <summary>Size of the box the radar tracks the ship by.</summary>
     public Vector3 TrackingSize { get; init; } = new(8f, 3f, 8f);
 

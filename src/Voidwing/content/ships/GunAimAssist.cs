@@ -17,7 +17,7 @@ public sealed class GunAimAssist : Component
 
     private bool aiming;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (weapons == null) return;
         var leads = weapons.LeadTargetPositions;

@@ -29,9 +29,9 @@ public sealed class HitFeedback : Component
 
     public HitFeedback() => damaged = OnDamaged;
 
-    protected internal override void Awake() => damageable?.onDamaged.AddListener(damaged);
+    protected override void Awake() => damageable?.onDamaged.AddListener(damaged);
 
-    protected internal override void OnDestroy() => damageable?.onDamaged.RemoveListener(damaged);
+    protected override void OnDestroy() => damageable?.onDamaged.RemoveListener(damaged);
 
     private void OnDamaged(float amount, Vector3 point, HealthModifierType? type, Transform? source)
     {
@@ -39,7 +39,7 @@ public sealed class HitFeedback : Component
         if (shakePerDamage > 0f) shakeLevel = MathF.Min(maxShake, shakeLevel + amount * shakePerDamage);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (shakeLevel <= 0f) return;
         RumbleManager.Instance?.AddSingleFrameRumble(shakeLevel);

@@ -11,7 +11,7 @@ public sealed class ModuleActivation : Component
 {
     public Module? module;
 
-    protected internal override void OnEnable() => module?.SetActivated(true);
+    protected override void OnEnable() => module?.SetActivated(true);
 
-    protected internal override void OnDisable() => module?.SetActivated(false);
+    protected override void OnDisable() => module?.SetActivated(false);
 }

@@ -14,7 +14,7 @@ public sealed class OverheatCooldownLink : Component
 
     public OverheatCooldownLink() => overheated = OnOverheated;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         panel ??= Engine.Scenes.FindComponent<CooldownController>(includeInactive: true);
         if (heat == null) return;
@@ -22,7 +22,7 @@ public sealed class OverheatCooldownLink : Component
         heat.onFilled.AddListener(overheated);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         subscribed?.onFilled.RemoveListener(overheated);
         subscribed = null;

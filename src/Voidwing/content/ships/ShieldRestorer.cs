@@ -16,9 +16,9 @@ public sealed class ShieldRestorer : Component
 
     public ShieldRestorer() => restored = OnRestored;
 
-    protected internal override void Awake() => shield?.onRestored.AddListener(restored);
+    protected override void Awake() => shield?.onRestored.AddListener(restored);
 
-    protected internal override void OnDestroy() => shield?.onRestored.RemoveListener(restored);
+    protected override void OnDestroy() => shield?.onRestored.RemoveListener(restored);
 
     private void OnRestored()
     {

@@ -23,7 +23,7 @@ public sealed class ShipDestruction : Component
 
     public ShipDestruction() => destroyed = Explode;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (hull == null)
         {
@@ -34,7 +34,7 @@ public sealed class ShipDestruction : Component
         hull.onDestroyed.AddListener(destroyed);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         subscribed?.onDestroyed.RemoveListener(destroyed);
         subscribed = null;

@@ -49,13 +49,13 @@ public sealed class ShipWeaponUnit : PoweredProjectileLauncher
 
     public ShipWeaponUnit() => launched = OnLaunched;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         onProjectileLaunched.AddListener(launched);
     }
 
-    protected internal override void OnDestroy() => onProjectileLaunched.RemoveListener(launched);
+    protected override void OnDestroy() => onProjectileLaunched.RemoveListener(launched);
 
     private void OnLaunched(Projectile projectile)
     {

@@ -18,7 +18,7 @@ public sealed class TargetReselector : Component
 
     private float nextCheck;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (selector == null || Time.Time < nextCheck) return;
         nextCheck = Time.Time + interval;

@@ -8,5 +8,5 @@ public sealed class BenchLookAt : Component
 {
     public Vector3 target;
 
-    protected internal override void LateUpdate() => Transform.LookAt(target);
+    protected override void LateUpdate() => Transform.LookAt(target);
 }

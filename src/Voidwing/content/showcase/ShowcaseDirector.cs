@@ -49,7 +49,7 @@ public sealed class ShowcaseDirector : Component
         if (trail != null) trail.Emitting = on;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float t = Time.Time;
         if (heroShip != null)
@@ -80,7 +80,7 @@ public sealed class ShowcaseDirector : Component
         }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (targetFrame == null || gunship == null) return;
         var cam = viewCamera ?? Camera.Main;

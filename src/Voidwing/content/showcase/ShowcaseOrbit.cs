@@ -12,7 +12,7 @@ public sealed class ShowcaseOrbit : Component
     public float startAngle;
     public float bank = 30f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float a = (startAngle + degreesPerSecond * Time.Time) * Mathx.Deg2Rad;
         var pos = center + new Vector3(MathF.Cos(a), 0.25f * MathF.Sin(2f * a), MathF.Sin(a)) * radius;

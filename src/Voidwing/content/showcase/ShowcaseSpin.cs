@@ -9,5 +9,5 @@ public sealed class ShowcaseSpin : Component
     public Vector3 axis = Vector3.UnitY;
     public float degreesPerSecond = 10f;
 
-    protected internal override void Update() => Transform.Rotate(axis, degreesPerSecond * Time.DeltaTime);
+    protected override void Update() => Transform.Rotate(axis, degreesPerSecond * Time.DeltaTime);
 }

@@ -53,7 +53,7 @@ public class GameAgent : Component
         label = "Player";
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         vehicleInputs = GetComponentsInChildren<VehicleInput>();
         // A dead pilot's inputs let go of the ship; the entry is looked up when the agent dies.
@@ -67,7 +67,7 @@ public class GameAgent : Component
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!isInVehicle && startingVehicle.IsAlive()) EnterVehicle(startingVehicle);
     }

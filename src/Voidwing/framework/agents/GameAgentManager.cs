@@ -35,14 +35,14 @@ public class GameAgentManager : Component
 
     public GameAgent? FocusedGameAgent => focusedGameAgent;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Singleton<GameAgentManager>.TryRegister(this)) return;
         isDuplicate = true;
         Engine.Destroy(SceneObject);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (isDuplicate) return;
         if (startingFocusedGameAgent == null && findFirstPlayerInScene)

@@ -19,7 +19,7 @@ public class GameAgentTrigger : ObjectTrigger
         focusChanged = SetTriggerGameAgent;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (triggerGameAgent != null)
         {
@@ -33,7 +33,7 @@ public class GameAgentTrigger : ObjectTrigger
         followedManager = manager;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         followedManager?.onFocusedGameAgentChanged.RemoveListener(focusChanged);
         followedManager = null;

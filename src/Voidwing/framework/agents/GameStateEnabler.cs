@@ -17,14 +17,14 @@ public class GameStateEnabler : Component
         subscription = new GameStateSubscription(OnEnteredGameState);
     }
 
-    protected internal override void Awake() => subscription.Refresh();
+    protected override void Awake() => subscription.Refresh();
 
-    protected internal override void Start() => subscription.Refresh();
+    protected override void Start() => subscription.Refresh();
 
     /// <summary>Catches a manager that appears later or replaces the one subscribed to.</summary>
-    protected internal override void Update() => subscription.Refresh();
+    protected override void Update() => subscription.Refresh();
 
-    protected internal override void OnDestroy() => subscription.Release();
+    protected override void OnDestroy() => subscription.Release();
 
     public virtual void OnEnteredGameState(GameState state)
     {

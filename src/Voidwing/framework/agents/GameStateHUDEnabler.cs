@@ -17,14 +17,14 @@ public class GameStateHUDEnabler : Component
         subscription = new GameStateSubscription(OnEnteredGameState);
     }
 
-    protected internal override void Awake() => subscription.Refresh();
+    protected override void Awake() => subscription.Refresh();
 
-    protected internal override void Start() => subscription.Refresh();
+    protected override void Start() => subscription.Refresh();
 
     /// <summary>Catches a manager that appears later or replaces the one subscribed to.</summary>
-    protected internal override void Update() => subscription.Refresh();
+    protected override void Update() => subscription.Refresh();
 
-    protected internal override void OnDestroy() => subscription.Release();
+    protected override void OnDestroy() => subscription.Release();
 
     /// <summary>Takes the first HUD under the vehicle and brings it to the current state.</summary>
     public virtual void SetVehicle(Vehicle? vehicle)

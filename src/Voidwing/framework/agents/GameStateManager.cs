@@ -38,7 +38,7 @@ public class GameStateManager : Component
 
     public GameState? CurrentGameState => currentGameState;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!Singleton<GameStateManager>.TryRegister(this))
         {
@@ -50,7 +50,7 @@ public class GameStateManager : Component
         sceneManagerEngine.Scenes.onSceneUnloaded.AddListener(sceneUnloaded);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (isDuplicate) return;
         EnterGameState(startingGameState);
@@ -116,7 +116,7 @@ public class GameStateManager : Component
         onEnteredGameState.Invoke(state);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (sceneManagerEngine == null) return;
         var engine = sceneManagerEngine;

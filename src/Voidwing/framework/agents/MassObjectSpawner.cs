@@ -55,7 +55,7 @@ public class MassObjectSpawner : Component
     /// <summary>The copies made, in grid order.</summary>
     public IReadOnlyList<SceneObject> SpawnedObjects => spawnedObjects;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (distanceCutoff <= 0f) Log.Warning(Name + ": the distance cutoff is not positive; every copy counts as at the cutoff.");
         SpawnObjects();

@@ -57,7 +57,7 @@ public class Module : Component
         m_ID = Random.Shared.Next(0, 1000000).ToString(CultureInfo.InvariantCulture);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         rootTransformUsers = GetComponentsInChildren<IRootTransformUser>(includeInactive: true);
         if (!hasRootTransform) return;

@@ -27,13 +27,13 @@ public class ModuleManager : Component
     /// <summary>The modules this manager has been told are mounted, in the order it heard of them.</summary>
     public IReadOnlyList<Module> MountedModules => mountedModules;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         foreach (var mount in GetComponentsInChildren<ModuleMount>()) Subscribe(mount);
         unmountedModules = loadUnmountedModules ? GetComponentsInChildren<Module>().ToArray() : Array.Empty<Module>();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // Modules recorded at creation may have been unmounted (deactivated) since; only active ones are mounted.
         for (int i = 0; i < unmountedModules.Length; i++)

@@ -63,7 +63,7 @@ public class ModuleMount : Component
         rootTransform = Transform.Root;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (loadExistingChildModules) LoadChildModules();
         if (createDefaultModulesAtStart) CreateDefaultModules();

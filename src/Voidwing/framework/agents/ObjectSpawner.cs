@@ -25,7 +25,7 @@ public class ObjectSpawner : Component
         spawnTransform = Transform;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (spawnOnEnable) SpawnAll();
     }

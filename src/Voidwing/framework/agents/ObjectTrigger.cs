@@ -25,7 +25,7 @@ public class ObjectTrigger : Component
     /// <summary>The distance trigger is on and the watched transform was within range at the last check.</summary>
     public bool Tripped => distanceTrigger && triggerObjectWithinDistance;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!triggerObject.IsAlive())
         {
@@ -55,12 +55,12 @@ public class ObjectTrigger : Component
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (triggerObject.IsAlive() && ContactTransform(other) == triggerObject) onTriggered.Invoke();
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (!resetOnTriggerExit || !triggerObject.IsAlive() || ContactTransform(other) != triggerObject) return;
         triggered = false;

@@ -65,7 +65,7 @@ public class PilotedVehicleSpawn : Component
         spawnTransform = Transform;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (createOnStart) Create();
     }

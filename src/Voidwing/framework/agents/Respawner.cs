@@ -12,7 +12,7 @@ public class Respawner : Component
     public bool respawning;
     public float respawnWaitStartTime;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (template == null) return;
         createdSceneObject = Instantiate(template, Transform.Position, Quaternion.Identity, Transform);

@@ -44,7 +44,7 @@ public class SpaceshipWarpSpawn : PilotedVehicleSpawn
     /// <summary>True while the warp routine is moving the ship.</summary>
     public bool IsWarping => animationRoutine != null && animationRoutine.IsRunning;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (animationTime <= 0f) Log.Warning(Name + ": the warp animation time is not positive; the warp releases the ship at once.");
     }

@@ -14,7 +14,7 @@ public class Spawner : Component
 
     public virtual bool Destroyed => false;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (spawnOnEnable) Spawn();
     }

@@ -65,7 +65,7 @@ public class Vehicle : Component
         label = "Vehicle";
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         cachedSceneObject = SceneObject;
         cachedRigidbody = GetComponent<Rigidbody>();

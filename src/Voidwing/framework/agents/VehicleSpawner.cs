@@ -67,7 +67,7 @@ public class VehicleSpawner : Component
         vehicleSpawnPoint = Transform;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (spawnAtStart) Spawn();
     }

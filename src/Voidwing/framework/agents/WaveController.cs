@@ -43,7 +43,7 @@ public class WaveController : Component
 
     public bool Destroyed => destroyed;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (viewCamera == null) viewCamera = Camera.Main;
         for (int i = 0; i < spawners.Count; i++)
@@ -85,7 +85,7 @@ public class WaveController : Component
         spawnsParent!.SetPositionAndRotation(position, QuaternionMath.LookRotation(facing, VectorMath.Up, spawnsParent.Rotation));
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (spawnOnEnable) Spawn();
     }
@@ -115,7 +115,7 @@ public class WaveController : Component
         if (member.IsAlive()) member.Spawn();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!spawningWave) return;
         if (nextSpawnIndex < spawners.Count && Time.Time - delayStartTime >= nextSpawnInterval)

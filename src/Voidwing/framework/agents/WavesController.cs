@@ -23,7 +23,7 @@ public class WavesController : Component
 
     public int LastSpawnedWaveIndex => lastSpawnedWaveIndex;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         for (int i = 0; i < waveControllers.Count; i++)
         {

@@ -26,7 +26,7 @@ public class AIVehicleBehaviour : Component
 
     public VehicleBehaviourState State => state;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (vehicle.IsAlive()) SetVehicle(vehicle);
     }
@@ -67,7 +67,7 @@ public class AIVehicleBehaviour : Component
         return true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (updateEveryFrame) BehaviourUpdate();
     }

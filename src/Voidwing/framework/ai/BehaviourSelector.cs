@@ -11,7 +11,7 @@ public class BehaviourSelector : VehicleInput
     public List<AIVehicleBehaviour> behaviours = new();
     public int currentBehaviourIndex = -1;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         for (int i = 0; i < behaviours.Count; i++)

@@ -54,7 +54,7 @@ public class ObstacleAvoidanceBehaviour : AISpaceshipBehaviour
         nextSphereCastIndex = 0;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (nextSphereCastIndex == -1 && obstacleSphereCasts.Count > 0) nextSphereCastIndex = 0;
         if (zeroRiskTimeToImpact <= fullRiskTimeToImpact)

@@ -26,7 +26,7 @@ public class SpaceshipFormationBehaviour : AISpaceshipBehaviour
         set => formationOffset = value;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (turnTowardDistance <= 0f) Log.Warning($"{SceneObject.Name}: formation turn-toward distance {turnTowardDistance} is not positive; the ship turns to the slot until it is on it.");
         base.Awake();

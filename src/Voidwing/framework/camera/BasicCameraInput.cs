@@ -20,7 +20,7 @@ public class BasicCameraInput : GeneralInput
     public CustomInput lookHorizontalInput = new("Camera Controls", "Free look horizontal.", "Mouse X");
     public CustomInput lookVerticalInput = new("Camera Controls", "Free look vertical.", "Mouse Y");
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         Initialize();

@@ -68,7 +68,7 @@ public class CameraController : Component
         if (viewTarget != null && cameraEntity != null) CameraFollow.Snap(cameraEntity.Transform, viewTarget);
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (Driving()) CameraControllerFixedUpdate();
     }
@@ -79,7 +79,7 @@ public class CameraController : Component
         if (ViewTarget() is { } viewTarget && cameraEntity!.CameraTarget!.Rigidbody != null) CameraFollow.Step(cameraEntity.Transform, viewTarget);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Driving()) CameraControllerUpdate();
     }
@@ -90,7 +90,7 @@ public class CameraController : Component
         if (ViewTarget() is { } viewTarget && cameraEntity!.CameraTarget!.Rigidbody == null) CameraFollow.Step(cameraEntity.Transform, viewTarget);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Driving()) CameraControllerLateUpdate();
     }

@@ -38,9 +38,9 @@ public class CameraEntity : Component
     /// <summary>Layers the obstacle test sweeps against.</summary>
     public int collisionLayerMask = PhysicsWorld.AllLayers;
 
-    public GameEvent<CameraTarget?> onCameraTargetChanged = new();
+    public OnCameraTargetChangedEventHandler onCameraTargetChanged = new();
 
-    public GameEvent<CameraViewTarget> onCameraViewTargetChanged = new();
+    public OnCameraViewTargetChangedEventHandler onCameraViewTargetChanged = new();
 
     protected CameraTarget? cameraTarget;
 
@@ -109,7 +109,7 @@ public class CameraEntity : Component
         if (mainCamera != null) defaultFieldOfView = mainCamera.FieldOfView;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         mainCamera ??= GetComponentInChildren<Camera>(includeInactive: true);
         raycastHitComparer = new RaycastHitComparer();
@@ -128,17 +128,17 @@ public class CameraEntity : Component
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (startingCameraTarget != null) SetCameraTarget(startingCameraTarget);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         cameraCollisionRoutine = StartRoutine(CameraCollision());
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopRoutine(cameraCollisionRoutine);
         cameraCollisionRoutine = null;
@@ -235,7 +235,7 @@ public class CameraEntity : Component
         if (mainCamera != null) mainCamera.FieldOfView = fieldOfView;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (mainCamera != null)
         {
@@ -251,7 +251,7 @@ public class CameraEntity : Component
         if (FollowingViewTarget() is { } viewTarget && cameraTarget!.Rigidbody == null) CameraFollow.Step(Transform, viewTarget);
     }
 
-    protected internal override void FixedUpdate() => CameraControlFixedUpdate();
+    protected override void FixedUpdate() => CameraControlFixedUpdate();
 
     /// <summary>Built-in follow step per physics step, for targets with a rigid body.</summary>
     public virtual void CameraControlFixedUpdate()
@@ -259,7 +259,7 @@ public class CameraEntity : Component
         if (FollowingViewTarget() is { } viewTarget && cameraTarget!.Rigidbody != null) CameraFollow.Step(Transform, viewTarget);
     }
 
-    protected internal override void LateUpdate() => CameraControlLateUpdate();
+    protected override void LateUpdate() => CameraControlLateUpdate();
 
     /// <summary>The viewpoint's locks, in order: position, rotation, forward axis, upright.</summary>
     public virtual void CameraControlLateUpdate()

@@ -25,7 +25,7 @@ public class CameraOrbiter : Component
         m_CameraEntity = GetComponent<CameraEntity>();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         m_CameraEntity ??= GetComponent<CameraEntity>();
         if (orbiting) Orbit(orbitTargetPosition);
@@ -44,7 +44,7 @@ public class CameraOrbiter : Component
         orbiting = true;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         var entity = m_CameraEntity;
         if (!orbiting || !entity.IsAlive()) return;

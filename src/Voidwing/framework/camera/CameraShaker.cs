@@ -17,7 +17,7 @@ public class CameraShaker : Component
 
     private int shakeFrame = -1;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         shakeFrame = -1;
     }
@@ -35,9 +35,9 @@ public class CameraShaker : Component
         shakeFrame = Time.FrameCount;
     }
 
-    protected internal override void Update() => ResetIfStale();
+    protected override void Update() => ResetIfStale();
 
-    protected internal override void LateUpdate() => ResetIfStale();
+    protected override void LateUpdate() => ResetIfStale();
 
     /// <summary>Undoes the turn of an earlier frame (and any other local rotation).</summary>
     private void ResetIfStale()

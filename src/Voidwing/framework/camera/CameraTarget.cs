@@ -16,9 +16,9 @@ public class CameraTarget : Component
     /// <summary>Point the camera looks from and at; origin of the rig's obstacle test. Null means this transform.</summary>
     public Transform? lookTarget;
 
-    public GameEvent<CameraEntity?> onCameraEntityTargeting = new();
+    public OnCameraEntityTargetingEventHandler onCameraEntityTargeting = new();
 
-    public GameEvent<Camera?> onCameraTargeting = new();
+    public OnCameraTargetingEventHandler onCameraTargeting = new();
 
     public GameEvent onCameraFollowing = new();
 
@@ -42,7 +42,7 @@ public class CameraTarget : Component
         lookTarget = Transform;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         m_Rigidbody = GetComponent<Rigidbody>();
         foreach (var viewTarget in GetComponentsInChildren<CameraViewTarget>())

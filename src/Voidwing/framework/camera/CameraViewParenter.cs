@@ -17,7 +17,7 @@ public class CameraViewParenter : Component, ICameraEntityUser
         onViewTargetChanged = vt => OnCameraViewTargetChanged(vt);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (initialCameraView != null) OnCameraViewChanged(initialCameraView);
         if (cameraEntity != null) SetCameraEntity(cameraEntity);

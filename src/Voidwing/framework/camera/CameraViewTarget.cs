@@ -62,7 +62,7 @@ public class CameraViewTarget : Component
 
     public bool LockCameraUpright => lockCameraUpright;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (cameraView == null)
         {

@@ -7,7 +7,7 @@ public class DemoCameraViewControls : Component
 {
     public CameraEntity? cameraEntity;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (cameraEntity == null) return;
         if (Input.GetKeyDown(KeyCode.LeftArrow)) cameraEntity.CycleCameraView(false);

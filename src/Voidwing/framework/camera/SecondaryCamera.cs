@@ -30,7 +30,7 @@ public class SecondaryCamera : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         m_Camera = GetComponent<Camera>();
     }

@@ -24,7 +24,7 @@ public class SetCameraLayerMask : Component
         m_Camera = GetComponent<Camera>();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         m_Camera ??= GetComponent<Camera>();
         var table = Kelm.CameraSystem.LayerNames.Of(Engine);

@@ -20,7 +20,7 @@ public class VehicleCamera : CameraEntity
     protected Vehicle? targetVehicle;
 
     /// <summary>Invoked after every target change with the followed vehicle, or none.</summary>
-    public GameEvent<Vehicle?> onTargetVehicleChanged = new();
+    public OnCameraTargetVehicleChangedEventHandler onTargetVehicleChanged = new();
 
     private readonly Action<Vehicle?> setVehicle;
     private readonly Action vehicleDestroyed;
@@ -34,20 +34,20 @@ public class VehicleCamera : CameraEntity
 
     public Vehicle? TargetVehicle => targetVehicle;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         LinkToGameAgentManager();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         LinkToGameAgentManager();
         if (startingTargetVehicle != null) SetVehicle(startingTargetVehicle);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         linkedManager?.onFocusedVehicleChanged.RemoveListener(setVehicle);
         linkedManager = null;

@@ -100,13 +100,13 @@ public class VehicleCameraInput : VehicleInput
         EndFreeLook();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         EndFreeLook();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         cameraTarget?.onCameraEntityTargeting.RemoveListener(onCameraFollowing);
         base.OnDestroy();

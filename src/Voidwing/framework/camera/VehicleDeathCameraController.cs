@@ -21,7 +21,7 @@ public class VehicleDeathCameraController : CameraOrbiter
         onVehicleDestroyed = OnVehicleDestroyed;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         var entity = m_CameraEntity;
@@ -45,7 +45,7 @@ public class VehicleDeathCameraController : CameraOrbiter
         Orbit(targetVehicle.Transform.Position);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         subscribedEntity?.onCameraTargetChanged.RemoveListener(onTargetChanged);
         targetVehicle?.onDestroyed.RemoveListener(onVehicleDestroyed);

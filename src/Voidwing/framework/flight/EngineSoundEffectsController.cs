@@ -35,14 +35,14 @@ public class EngineSoundEffectsController : Component
     /// <summary>Rate per second at which the boost volume falls.</summary>
     public float boostNegativeVolumeChangeSpeed = 3f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         SetVolume(spaceEnginesCruisingAudio, 0f);
         SetVolume(spaceEnginesBoostAudio, 0f);
         Update();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var engines = spaceVehicleEngines;
         if (engines == null || engines.IsDestroyed || !engines.enginesActivated)

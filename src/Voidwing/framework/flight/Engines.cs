@@ -52,7 +52,7 @@ public class Engines : Component
 
     public Vector3 MaxMovementInputs => maxMovementInputs;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (activateEnginesAtStart) SetEngineActivation(true);
     }

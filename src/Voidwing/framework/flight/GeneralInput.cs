@@ -18,12 +18,12 @@ public class GeneralInput : Component
 
     public virtual bool InputEnabled => inputEnabled;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         inputUpdateConditions?.Initialize();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (activateInputAtStart) initialized = Initialize();
     }
@@ -41,7 +41,7 @@ public class GeneralInput : Component
     /// <summary>Runs instead of <see cref="InputUpdate"/> in frames where the input may not run.</summary>
     public virtual void OnInputUpdateFailed() { }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (initialized && InputEnabled && (inputUpdateConditions == null || inputUpdateConditions.ConditionsMet)) InputUpdate();
         else OnInputUpdateFailed();

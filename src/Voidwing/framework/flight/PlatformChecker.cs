@@ -41,7 +41,7 @@ public class PlatformChecker : Component
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         bool mobile = IsMobilePlatform;
         for (int i = 0; i < mobileActivationObjects.Count; i++)

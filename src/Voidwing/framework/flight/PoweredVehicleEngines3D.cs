@@ -25,7 +25,7 @@ public class PoweredVehicleEngines3D : VehicleEngines3D
         power = GetComponent<Power>();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         defaultSteeringForces = maxSteeringForces;
@@ -33,7 +33,7 @@ public class PoweredVehicleEngines3D : VehicleEngines3D
     }
 
     /// <summary>Without a power component nothing runs here, boost consumption included.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (power == null) return;
         base.Update();

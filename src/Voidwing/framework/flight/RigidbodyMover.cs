@@ -29,13 +29,13 @@ public class RigidbodyMover : Component
         rb.Drag = 0f;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         body = GetComponent<Rigidbody>();
         if (body == null) Log.Error("RigidbodyMover on \"" + Name + "\" has no Rigidbody; it will not move.");
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (body == null || body.IsDestroyed) return;
         body.Velocity = Transform.TransformDirection(localVelocity);

@@ -44,7 +44,7 @@ public class VehicleControlAnimator : Component, ICameraEntityUser
         activated = !specifyCameraViews || (viewTarget != null && viewTarget.cameraView != null && cameraViews.Contains(viewTarget.cameraView));
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         var body = m_Rigidbody;
         if (!activated || body == null || body.IsDestroyed) return;
@@ -55,7 +55,7 @@ public class VehicleControlAnimator : Component, ICameraEntityUser
         Transform.LocalRotation = QuaternionMath.Slerp(Transform.LocalRotation, target, animationLerpSpeed);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         cameraEntity?.onCameraViewTargetChanged.RemoveListener(onViewTargetChanged);
         base.OnDestroy();

@@ -65,7 +65,7 @@ public class VehicleEngines3D : Engines
         m_rigidbody.AngularDrag = 4f;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         m_rigidbody ??= GetComponent<Rigidbody>();
         if (m_rigidbody == null)
@@ -108,7 +108,7 @@ public class VehicleEngines3D : Engines
     }
 
     /// <summary>Charges the boost resources while boosting, activated or not; a dry resource ends the boost.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (boostInputs == Vector3.Zero) return;
         var handlers = boostResourceHandlers;
@@ -122,7 +122,7 @@ public class VehicleEngines3D : Engines
         }
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!enginesActivated || m_rigidbody == null || m_rigidbody.IsDestroyed) return;
 

@@ -14,7 +14,7 @@ public class VehicleInput : GeneralInput
     public bool specifyCompatibleVehicleClasses;
     public List<VehicleClass> compatibleVehicleClasses = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (startingVehicle.IsAlive()) SetVehicle(startingVehicle);
     }

@@ -47,7 +47,7 @@ public class DamageReceiver : Component
         rootTransform = Transform.Root;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         colliders = GetComponents<Collider>();
         if (colliders.Count > 0)

@@ -18,13 +18,13 @@ public class DamageReceiverScanner : Component
     }
 
     // A reused scanner starts with no receivers from its previous placement.
-    protected internal override void OnEnable() => damageReceiversInRange.Clear();
+    protected override void OnEnable() => damageReceiversInRange.Clear();
 
-    protected internal override void OnDisable() => damageReceiversInRange.Clear();
+    protected override void OnDisable() => damageReceiversInRange.Clear();
 
-    protected internal override void OnTriggerEnter(Collider other) => OnColliderEntered(other);
+    protected override void OnTriggerEnter(Collider other) => OnColliderEntered(other);
 
-    protected internal override void OnTriggerExit(Collider other) => OnColliderExited(other);
+    protected override void OnTriggerExit(Collider other) => OnColliderExited(other);
 
     public virtual void OnColliderEntered(Collider other)
     {

@@ -56,7 +56,7 @@ public class Damageable : Component
         currentHealth = Math.Clamp(newHealthValue, 0f, MathF.Max(healthCapacity, 0f));
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         destroyed = false;
         currentHealth = healthCapacity;

@@ -40,7 +40,7 @@ public class DamageableModuleLinker : Component
         moduleMount = GetComponent<ModuleMount>();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (moduleMount == null) return;
         moduleMount.onModuleMounted.AddListener(mounted);

@@ -51,7 +51,7 @@ public class EnergyShieldController : Component
         energyShieldMeshRenderer = GetComponent<MeshRenderer>();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (numEffectSlots < Material.EffectColorCount)
         {
@@ -75,7 +75,7 @@ public class EnergyShieldController : Component
         UpdateEffects();
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (!detectCollisions || collision == null) return;
         float strength = collisionVelocityBasedEffectStrength
@@ -139,7 +139,7 @@ public class EnergyShieldController : Component
         for (int i = 0; i < colours; i++) material.SetColor(Material.EffectColorName(i), slots[i].color);
     }
 
-    protected internal override void Update() => UpdateEffects();
+    protected override void Update() => UpdateEffects();
 
     /// <summary>The colour as a four-vector length.</summary>
     public static float Magnitude(Color c) => MathF.Sqrt(c.R * c.R + c.G * c.G + c.B * c.B + c.A * c.A);

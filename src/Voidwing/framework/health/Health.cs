@@ -39,7 +39,7 @@ public class Health : ModuleManager
         set => defaultIsHealable = value;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         foreach (var receiver in GetComponentsInChildren<DamageReceiver>())
@@ -59,7 +59,7 @@ public class Health : ModuleManager
     /// Modules present at creation but unmounted (deactivated) before the first frame take their damageables out of
     /// the totals; they come back when mounted.
     /// </summary>
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         for (int i = 0; i < unmountedModules.Length; i++)
@@ -69,7 +69,7 @@ public class Health : ModuleManager
         }
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (handleCollisionEvents) onCollisionEnter.Invoke(collision);
     }

@@ -32,7 +32,7 @@ public class HealthRecharger : Component
         damageable = GetComponent<Damageable>();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (damageable == null) return;
         damageable.onDamaged.AddListener(damaged);
@@ -50,7 +50,7 @@ public class HealthRecharger : Component
         damageable.SetHealth(damageable.CurrentHealth + healthRechargeRate * Time.DeltaTime);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (damageable == null) return;
         if (damageable.Destroyed && restoreAfterDestroyed && Time.Time - destroyedTime > restoreDelay)

@@ -42,7 +42,7 @@ public class KovEnergyShieldController : EnergyShieldController
         detectCollisions = false;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (damageable == null) return;
@@ -51,7 +51,7 @@ public class KovEnergyShieldController : EnergyShieldController
         damageable.onHealed.AddListener(healed);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (subscribed == null) return;
         subscribed.onDamaged.RemoveListener(damaged);

@@ -27,7 +27,7 @@ public class Power : ModuleManager
 
     public float TotalPower => powerPlant != null && powerPlant.IsAlive() ? powerPlant.Output : 0f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (poweredSubsystems.Count < SubsystemCount)
@@ -61,7 +61,7 @@ public class Power : ModuleManager
         consumerBuffer.Clear();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.DeltaTime;
         float total = TotalPower;

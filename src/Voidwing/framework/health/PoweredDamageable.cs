@@ -28,7 +28,7 @@ public class PoweredDamageable : Damageable, IPowerConsumer
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (power == null) return;
         if (destroyed && !canHealAfterDestroyed) return;

@@ -13,7 +13,7 @@ public class PoweredObject : Component, IPowerConsumer
 
     public virtual Power? Power { set => power = value; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (power == null || fullPowerDraw == 0f) return;
         availablePowerFraction = power.IsUnlimited(powerType) ? 1f : MathF.Min(power.GetStoredPower(powerType) / fullPowerDraw, 1f);

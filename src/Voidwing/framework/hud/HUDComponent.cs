@@ -21,7 +21,7 @@ public class HUDComponent : Component, IHUDCameraUser
 
     public bool Activated => activated;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (activateOnAwake) Activate();
     }
@@ -59,7 +59,7 @@ public class HUDComponent : Component, IHUDCameraUser
     {
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (updateIndividuallyEveryFrame && activated) OnUpdateHUD();
     }

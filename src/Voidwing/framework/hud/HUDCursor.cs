@@ -52,7 +52,7 @@ public class HUDCursor : Component, IHUDCameraUser
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (canvas != null) canvasRectTransform ??= canvas.RectTransform;
     }

@@ -23,7 +23,7 @@ public class HUDDistanceLookup : Component
 
     public static HUDDistanceLookup? Instance => Singleton<HUDDistanceLookup>.Instance;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!Singleton<HUDDistanceLookup>.TryRegister(this)) Engine.Destroy(SceneObject);
         BuildTables();

@@ -64,7 +64,7 @@ public class HUDHologramController : HUDComponent
         colorManager?.SetColor(c);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         base.LateUpdate();
         AfterFrameUpdates();

@@ -19,7 +19,7 @@ public class HUDManager : Component, IActivatableHUD
 
     public HUDManager() => deactivateHUD = DeactivateHUD;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         foreach (var c in SceneObject.GetComponentsInChildren<HUDComponent>())
         {
@@ -30,14 +30,14 @@ public class HUDManager : Component, IActivatableHUD
         vehicle?.onDestroyed.AddListener(deactivateHUD);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (activated) return;
         if (activateOnStart) ActivateHUD();
         else DeactivateHUD();
     }
 
-    protected internal override void OnDestroy() => vehicle?.onDestroyed.RemoveListener(deactivateHUD);
+    protected override void OnDestroy() => vehicle?.onDestroyed.RemoveListener(deactivateHUD);
 
     public virtual void ActivateHUD()
     {
@@ -62,7 +62,7 @@ public class HUDManager : Component, IActivatableHUD
         for (int i = 0; i < m_HUDCameraUsers.Length; i++) m_HUDCameraUsers[i].HUDCamera = camera;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!activated) return;
         for (int i = 0; i < hudComponents.Count; i++)

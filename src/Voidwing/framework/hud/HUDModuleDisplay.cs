@@ -21,7 +21,7 @@ public class HUDModuleDisplay : Component
         onUnmounted = m => OnModuleUnmounted(m);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (moduleMount != null) Listen(moduleMount);
     }
@@ -60,12 +60,12 @@ public class HUDModuleDisplay : Component
         return moduleDisplayItem != null && moduleDisplayItem.CanDisplayModule(candidate);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         moduleDisplayItem?.UpdateDisplay();
     }
 
-    protected internal override void OnDestroy() => SetModuleMount(null);
+    protected override void OnDestroy() => SetModuleMount(null);
 
     private void Listen(ModuleMount mount)
     {

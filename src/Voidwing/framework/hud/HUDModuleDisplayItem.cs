@@ -12,7 +12,7 @@ public class HUDModuleDisplayItem : Component
     public Module? startingModuleToDisplay;
     public Module? displayedModule;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (CanDisplayModule(startingModuleToDisplay)) DisplayModule(startingModuleToDisplay);
     }

@@ -15,7 +15,7 @@ public class HUDPowerStorageDisplayController : Component
     private Material? barMaterial;
     private int shownValue = int.MinValue;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (power == null) return;
         float stored = power.GetStoredPower(powerType);

@@ -14,7 +14,7 @@ public class HUDSpeedDisplayController : Component
 
     private int shownSpeed = int.MinValue;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (engines == null || rBody == null) return;
         float speed = rBody.Velocity.Length();

@@ -29,7 +29,7 @@ public class HUDTargetBox : Component
 
     public RectTransform? RectTransform => rectTransform;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         rectTransform ??= GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
         foreach (var bar in SceneObject.GetComponentsInChildren<LinkedUIBar>(true)) onTargetBoxUpdated.AddListener(bar.Set);

@@ -18,11 +18,11 @@ public class HUDTargetBox_LeadTargetBoxesController : Component
         return marker;
     }
 
-    protected internal override void OnEnable() => ResetLeadTargetBoxes();
+    protected override void OnEnable() => ResetLeadTargetBoxes();
 
-    protected internal override void OnDisable() => ResetLeadTargetBoxes();
+    protected override void OnDisable() => ResetLeadTargetBoxes();
 
-    protected internal override void LateUpdate() => ResetLeadTargetBoxes();
+    protected override void LateUpdate() => ResetLeadTargetBoxes();
 
     /// <summary>Releases every marker.</summary>
     public virtual void ResetLeadTargetBoxes()

@@ -65,11 +65,11 @@ public class HUDTargetBox_LocksController : Component
         rect.OffsetMax = new Vector2(m, m);
     }
 
-    protected internal override void OnEnable() => ResetLockBoxes();
+    protected override void OnEnable() => ResetLockBoxes();
 
-    protected internal override void OnDisable() => ResetLockBoxes();
+    protected override void OnDisable() => ResetLockBoxes();
 
-    protected internal override void LateUpdate() => ResetLockBoxes();
+    protected override void LateUpdate() => ResetLockBoxes();
 
     /// <summary>Releases every lock box: all hidden, no locks counted.</summary>
     public virtual void ResetLockBoxes()

@@ -33,7 +33,7 @@ public class HUDTargetBoxes : HUDComponent
     public Rect screenRect;
     public Rect canvasRect;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (defaultTargetBox != null && defaultTargetBoxContainer == null) defaultTargetBoxContainer = new HUDTargetBoxContainer(defaultTargetBox);
         base.Awake();
@@ -49,7 +49,7 @@ public class HUDTargetBoxes : HUDComponent
     }
 
     /// <summary>The main camera may be created after this component; look again before the first frame.</summary>
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!hudCamera.IsAlive()) hudCamera = Camera.Main;
     }

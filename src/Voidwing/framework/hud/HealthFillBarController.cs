@@ -12,7 +12,7 @@ public class HealthFillBarController : UIFillBarController
         set => healthType = value;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (health != null) SetFillAmount(health.GetCurrentHealthFractionByType(healthType));
     }

@@ -29,7 +29,7 @@ public class HitEffectImageController : ModuleManager
     /// <summary>Flashes currently running.</summary>
     public int RunningFlashes => flashCount;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         SetColorAmount(0f);
@@ -105,7 +105,7 @@ public class HitEffectImageController : ModuleManager
         flashCount = kept;
     }
 
-    protected internal override void LateUpdate() => AfterFrameUpdates();
+    protected override void LateUpdate() => AfterFrameUpdates();
 
     protected virtual void AfterFrameUpdates()
     {
@@ -115,7 +115,7 @@ public class HitEffectImageController : ModuleManager
         nextValue = 0f;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         flashCount = 0;
     }

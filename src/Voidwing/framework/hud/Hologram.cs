@@ -23,7 +23,7 @@ public class Hologram : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!collected) CollectMaterials();
     }

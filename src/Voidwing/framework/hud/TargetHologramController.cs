@@ -16,7 +16,7 @@ public class TargetHologramController : HUDHologramController
 
     private Action<Trackable?>? onSelected;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (targetSelector == null) return;
@@ -24,7 +24,7 @@ public class TargetHologramController : HUDHologramController
         targetSelector.onSelectedTargetChanged.AddListener(onSelected);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (targetSelector != null && onSelected != null) targetSelector.onSelectedTargetChanged.RemoveListener(onSelected);
     }

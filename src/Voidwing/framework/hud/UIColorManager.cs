@@ -19,7 +19,7 @@ public class UIColorManager : Component
     private bool hasLastColor;
     private Color lastColor;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         imageColorParameters.Clear();
         textColorParameters.Clear();

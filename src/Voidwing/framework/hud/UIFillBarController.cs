@@ -11,7 +11,7 @@ public class UIFillBarController : Component
     /// <summary>The fill last asked for, as given (the image shows it clamped).</summary>
     public float FillAmount { get; private set; }
 
-    protected internal override void Awake() => barFill ??= GetComponent<Image>();
+    protected override void Awake() => barFill ??= GetComponent<Image>();
 
     /// <summary>Sets the fill amount clamped to 0..1 (NaN counts as 0).</summary>
     public virtual void SetFillAmount(float fillAmount)

@@ -38,7 +38,7 @@ public class GameAgentVehicleSetupManager : Component
         vehicle = GetComponent<Vehicle>();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         vehicle ??= GetComponent<Vehicle>();
         trackables = GetComponentsInChildren<Trackable>().ToArray();
@@ -53,9 +53,9 @@ public class GameAgentVehicleSetupManager : Component
         vehicle.onGameAgentExited.AddListener(exited);
     }
 
-    protected internal override void Start() { }
+    protected override void Start() { }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (vehicle == null) return;
         vehicle.onGameAgentEntered.RemoveListener(entered);

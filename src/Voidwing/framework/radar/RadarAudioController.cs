@@ -25,7 +25,7 @@ public class RadarAudioController : Component
         stoppedTracking = OnStoppedTracking;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         for (int i = 0; i < trackers.Count; i++)
         {
@@ -36,7 +36,7 @@ public class RadarAudioController : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         for (int i = 0; i < trackers.Count; i++)
         {

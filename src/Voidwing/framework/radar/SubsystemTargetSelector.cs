@@ -18,7 +18,7 @@ public class SubsystemTargetSelector : TargetSelector
         parentTargetChanged = OnParentTargetChanged;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (parentTargetSelector == null) return;
         parentTargetSelector.onSelectedTargetChanged.AddListener(parentTargetChanged);
@@ -26,7 +26,7 @@ public class SubsystemTargetSelector : TargetSelector
         if (parentTargetSelector.SelectedTarget != null) OnParentTargetChanged(parentTargetSelector.SelectedTarget);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         parentTargetSelector?.onSelectedTargetChanged.RemoveListener(parentTargetChanged);
     }

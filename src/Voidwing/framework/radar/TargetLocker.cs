@@ -143,7 +143,7 @@ public class TargetLocker : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         switch (lockState)
         {

@@ -165,7 +165,7 @@ public class TargetSelector : Component
         if (front != null && angle < frontTargetAngle) Select(front);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!scanEveryFrame || selectedTarget != null) return;
         if (defaultToFrontMostTarget)

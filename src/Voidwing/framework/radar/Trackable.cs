@@ -115,7 +115,7 @@ public class Trackable : Component
         rootTransform = Transform;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // A trackable nobody has given a root transform is the root of its own object.
         rootTransform ??= Transform;
@@ -131,13 +131,13 @@ public class Trackable : Component
         }
     }
 
-    protected internal override void OnEnable() => NotifyChanged();
+    protected override void OnEnable() => NotifyChanged();
 
-    protected internal override void OnDisable() => NotifyChanged();
+    protected override void OnDisable() => NotifyChanged();
 
-    protected internal override void OnDestroy() => NotifyChanged();
+    protected override void OnDestroy() => NotifyChanged();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // Checked here rather than at creation, so a manager created later in the same frame still counts.
         if (TrackableSceneManager.Instance == null) Log.Warning(NoSceneManagerWarning);

@@ -21,8 +21,8 @@ public class TrackableSceneManager : Component
     public List<Trackable> trackables = new();
     public int nextID;
 
-    public GameEvent<Trackable> onTrackableRegistered = new();
-    public GameEvent<Trackable> onTrackableUnregistered = new();
+    public TrackableEventHandler onTrackableRegistered = new();
+    public TrackableEventHandler onTrackableUnregistered = new();
 
     // Listed trackables by ID; an unregistered ID holds null.
     private readonly List<Trackable?> trackablesByID = new();
@@ -52,7 +52,7 @@ public class TrackableSceneManager : Component
     /// <summary>Sequence number of the oldest change still logged; a reader behind it must rebuild.</summary>
     internal long ChangesBase => changesBase;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Singleton<TrackableSceneManager>.TryRegister(this)) return;
         Engine.Destroy(SceneObject);

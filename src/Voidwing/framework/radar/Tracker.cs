@@ -43,8 +43,8 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     public List<TargetLocker> targetLockers = new();
 
     public GameEvent onTrackablesListUpdated = new();
-    public GameEvent<Trackable> onStartedTracking = new();
-    public GameEvent<Trackable> onStoppedTracking = new();
+    public TrackableEventHandler onStartedTracking = new();
+    public TrackableEventHandler onStoppedTracking = new();
     public GameEvent<TargetSelector> onTargetSelectorAdded = new();
     public GameEvent<TargetSelector> onTargetSelectorRemoved = new();
     public GameEvent<TargetLocker> onTargetLockerAdded = new();
@@ -115,7 +115,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         loadUnmountedModules = true;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         m_Rigidbody ??= GetComponent<Rigidbody>();
@@ -123,7 +123,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         EnsureSubscribed();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         if (!EnsureSubscribed()) Log.Warning(NoSceneManagerWarning);
@@ -132,12 +132,12 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         foreach (var locker in GetComponentsInChildren<TargetLocker>()) AddTargetLocker(locker);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (updateTargetsEveryFrame) UpdateTrackedTargetsList();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (subscribedManager != null) subscribedManager.onTrackableRegistered.RemoveListener(trackableRegistered);
         subscribedManager = null;

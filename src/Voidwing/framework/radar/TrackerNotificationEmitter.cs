@@ -17,14 +17,14 @@ public class TrackerNotificationEmitter : Component
         stoppedTracking = t => Notify(t, started: false);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (tracker == null) return;
         tracker.onStartedTracking.AddListener(startedTracking);
         tracker.onStoppedTracking.AddListener(stoppedTracking);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (tracker == null) return;
         tracker.onStartedTracking.RemoveListener(startedTracking);

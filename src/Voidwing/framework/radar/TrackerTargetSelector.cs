@@ -16,7 +16,7 @@ public class TrackerTargetSelector : TargetSelector
         stoppedTracking = OnStoppedTracking;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var initial = tracker;
         tracker = null;
@@ -43,7 +43,7 @@ public class TrackerTargetSelector : TargetSelector
         attached = newTracker;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (attached != null) attached.onStoppedTracking.RemoveListener(stoppedTracking);
         attached = null;

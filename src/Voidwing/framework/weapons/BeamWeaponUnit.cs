@@ -107,7 +107,7 @@ public class BeamWeaponUnit : HitScanWeaponUnit
         return copy;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         // Per-second damage from the very first scan.
@@ -260,7 +260,7 @@ public class BeamWeaponUnit : HitScanWeaponUnit
         return Mathx.Clamp01(elapsed / duration);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         bool complete;
         float t;

@@ -41,7 +41,7 @@ public class CollisionScanner : Component, IRootTransformUser
         set => rootTransform = value;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         disabled = false;
         lastPosition = Transform.Position;
@@ -49,7 +49,7 @@ public class CollisionScanner : Component, IRootTransformUser
         floatingOriginObject?.onPostOriginShift.AddListener(originShiftHandler);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         floatingOriginObject?.onPostOriginShift.RemoveListener(originShiftHandler);
         floatingOriginObject = null;
@@ -59,7 +59,7 @@ public class CollisionScanner : Component, IRootTransformUser
 
     public void SetHitScanEnabled() => disabled = false;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         switch (hitScanIntervalType)
         {

@@ -40,7 +40,7 @@ public class Detonator : Component
         set => detonatingDuration = value;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (usePoolManager && PoolManager.Instance == null)
         {
@@ -76,15 +76,15 @@ public class Detonator : Component
         detonationState = DetonationState.Reset;
     }
 
-    protected internal override void OnDisable() => StopAllRoutines();
+    protected override void OnDisable() => StopAllRoutines();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         ResetDetonator();
         lifeTimeStartTime = Time.Time;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (detonateAfterLifetime && Time.Time - lifeTimeStartTime > lifeTime)
         {

@@ -10,7 +10,7 @@ public class ExplosionGenerator : Component
     public bool usePoolManager;
     public Template? explosionTemplate;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (usePoolManager && PoolManager.Instance == null)
         {

@@ -22,9 +22,9 @@ public class HitPointObjectLifetime : Component
         startTime = Time.Time;
     }
 
-    protected internal override void OnEnable() => startTime = Time.Time;
+    protected override void OnEnable() => startTime = Time.Time;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Time.Time - startTime >= lifetime) PoolRelease.Release(SceneObject);
     }

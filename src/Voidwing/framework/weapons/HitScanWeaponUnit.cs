@@ -61,7 +61,7 @@ public class HitScanWeaponUnit : WeaponUnit, IRootTransformUser
         spawnPoint = Transform;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         spawnPoint ??= Transform;
         rootTransform ??= Transform.Root;

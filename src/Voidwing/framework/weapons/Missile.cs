@@ -56,7 +56,7 @@ public class Missile : RigidbodyProjectile
         targetProximityTrigger = GetComponentInChildren<TargetProximityTrigger>(true) ?? SceneObject.AddComponent<TargetProximityTrigger>();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (!targetLocker.IsAlive()) targetLocker = GetComponent<TargetLocker>();
@@ -80,7 +80,7 @@ public class Missile : RigidbodyProjectile
         locked = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         base.Update();
         if (engines == null) return;

@@ -32,7 +32,7 @@ public class MissileWeapon : Weapon, IMissileWeapon
         if (triggerable != null) triggerable.triggerMode = TriggerMode.Single;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         foreach (var unit in weaponUnits)
@@ -48,7 +48,7 @@ public class MissileWeapon : Weapon, IMissileWeapon
         if (targetLocker != null && (!module.IsAlive() || module!.IsActivated)) targetLocker.LockingEnabled = true;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         base.OnDestroy();
         foreach (var unit in weaponUnits)

@@ -70,7 +70,7 @@ public class PlayerTriggerablesInput : VehicleInput
         ReleaseAll();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         ReleaseAll();

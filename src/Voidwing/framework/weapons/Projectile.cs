@@ -69,13 +69,13 @@ public class Projectile : Component
         collisionScanner = GetComponent<CollisionScanner>();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         rootTransformUsers = GetComponentsInChildren<IRootTransformUser>(includeInactive: true);
         collisionScanner?.onHitDetected.AddListener(collisionHandler);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         lastPosition = Transform.Position;
         distanceCovered = 0f;
@@ -84,13 +84,13 @@ public class Projectile : Component
         floatingOriginObject?.onPostOriginShift.AddListener(originShiftHandler);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         floatingOriginObject?.onPostOriginShift.RemoveListener(originShiftHandler);
         floatingOriginObject = null;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         collisionScanner?.onHitDetected.RemoveListener(collisionHandler);
     }
@@ -140,7 +140,7 @@ public class Projectile : Component
     /// <summary>Gives the projectile back: deactivated for its pool, or destroyed when it was instantiated.</summary>
     public virtual void DisableProjectile() => PoolRelease.Release(SceneObject);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         MovementUpdate();
         Vector3 position = Transform.Position;

@@ -64,13 +64,13 @@ public class ProjectileWeaponUnit : WeaponUnit, IRootTransformUser
         projectileTemplate = Engine.Templates.Load(DefaultProjectileTemplateName);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (rootTransform == null) RootTransform = Transform.Root;
         else rBody = rootTransform.SceneObject.GetComponent<Rigidbody>();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (usePoolManager && PoolManager.Instance == null)
         {

@@ -51,7 +51,7 @@ public class ResourceContainer : ResourceContainerBase
 
     public override float ChangeRate => changeRate;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!(capacity >= 0f))
         {
@@ -61,7 +61,7 @@ public class ResourceContainer : ResourceContainerBase
         currentAmount = float.IsNaN(startAmount) ? 0f : Mathx.Clamp(startAmount, 0f, capacity);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!pausing)
         {

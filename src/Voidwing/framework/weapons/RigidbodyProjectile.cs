@@ -37,13 +37,13 @@ public class RigidbodyProjectile : Projectile
         body.Drag = 0f;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         m_Rigidbody = GetComponent<Rigidbody>();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         var body = Rigidbody;
@@ -72,7 +72,7 @@ public class RigidbodyProjectile : Projectile
         if (body != null) body.IsKinematic = false;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         var body = Rigidbody;
         if (propulsionType == ProjectilePropulsionType.Force && body != null) body.AddForce(Transform.Forward * force, ForceMode.Force);

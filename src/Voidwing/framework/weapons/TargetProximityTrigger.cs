@@ -33,13 +33,13 @@ public class TargetProximityTrigger : Component
         m_rigidbody = GetComponent<Rigidbody>();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         triggered = false;
         targetInsideTrigger = false;
     }
 
-    protected internal override void OnTriggerStay(Collider other)
+    protected override void OnTriggerStay(Collider other)
     {
         if (targetRigidbody != null && other.AttachedRigidbody == targetRigidbody) targetInsideTrigger = true;
     }
@@ -72,7 +72,7 @@ public class TargetProximityTrigger : Component
         return offset.Length();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (targetInsideTrigger && !triggered && CheckTrigger())
         {

@@ -85,7 +85,7 @@ public class Triggerable : Component
     /// <summary>The step the triggering routine waits in (Idle when no routine runs).</summary>
     protected RoutineStep CurrentRoutineStep => step;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var upgrades = Engine.Services.Get<TriggerableUpgrades>();
         if (upgrades != null) burstSize = upgrades.BurstSizeFor(burstSize);
@@ -117,7 +117,7 @@ public class Triggerable : Component
     /// Ends the routine and releases the trigger; a trigger that was held raises <see cref="onStopTriggering"/>,
     /// so listeners that fire continuously stop when the module is unmounted or deactivated.
     /// </summary>
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         bool wasTriggering = triggering;
         EndRoutine();
@@ -167,7 +167,7 @@ public class Triggerable : Component
         onSetTriggerLevel.Invoke(level);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (step == RoutineStep.Idle || !WaitOver()) return;
         switch (step)

@@ -58,7 +58,7 @@ public class TriggerablesManager : ModuleManager
 
     public int SelectedTriggerGroupIndex => selectedTriggerGroupIndex;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         AddTriggerGroup();
         base.Awake();
@@ -207,7 +207,7 @@ public class TriggerablesManager : ModuleManager
     }
 
     /// <summary>Sequential triggers: each held one fires the next triggerable assigned to its index once its interval is over.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (triggers.Count == 0 || selectedTriggerGroupIndex == -1) return;
         float now = Time.Time;

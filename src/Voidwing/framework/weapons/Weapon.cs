@@ -128,7 +128,7 @@ public class Weapon : Component, IAimer
         weaponUnits = GetComponentsInChildren<WeaponUnit>(true);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!module.IsAlive()) module = GetComponentInChildren<Module>(true);
         numWeaponUnits = weaponUnits.Count;
@@ -146,12 +146,12 @@ public class Weapon : Component, IAimer
         triggerable.onAction.AddListener(triggerOnce);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         nextTriggerIndex = numWeaponUnits > 0 ? 0 : -1;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (subscribedTriggerable == null) return;
         subscribedTriggerable.onStartTriggering.RemoveListener(startTriggering);
@@ -296,7 +296,7 @@ public class Weapon : Component, IAimer
         if (nextTriggerIndex >= numWeaponUnits || nextTriggerIndex < 0) nextTriggerIndex = 0;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (triggering) OnWeaponTriggering();
     }

@@ -60,7 +60,7 @@ public class Weapons : ModuleManager, ILeadTargetInfo
 
     public virtual Transform? Target => SelectedTarget()?.Transform;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         leadTargetPositions = Array.Empty<Vector3>();
@@ -117,7 +117,7 @@ public class Weapons : ModuleManager, ILeadTargetInfo
         return sum / gunWeapons.Count;
     }
 
-    protected internal override void Update() => UpdateTurrets();
+    protected override void Update() => UpdateTurrets();
 
     // Recomputes the lead points once per frame, or at once when the target or the gun list changed.
     private void RefreshLeadTargetPositions(Trackable target)

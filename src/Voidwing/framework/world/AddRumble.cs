@@ -23,7 +23,7 @@ public class AddRumble : Component
 
     public AnimationCurve rumbleCurve = AnimationCurve.Linear(0f, 1f, 1f, 0f);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (runOnEnable) Run();
     }

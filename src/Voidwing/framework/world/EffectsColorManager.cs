@@ -26,14 +26,14 @@ public class EffectsColorManager : Component
     private string? appliedColorID;
     private bool applied;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         groupAlpha = startingGroupAlpha;
         CaptureOriginalColors();
         ApplyAll();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         bool listChanged = CaptureOriginalColors();
         if (listChanged || !applied || appliedColor != effectsColor || appliedAlpha != groupAlpha

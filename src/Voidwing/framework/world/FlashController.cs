@@ -21,7 +21,7 @@ public class FlashController : Component
 
     public GameEvent onFlash = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         foreach (var renderer in vfxRenderers)
             vfxMaterials.Add(renderer == null || renderer.IsDestroyed ? null : renderer.Material);
@@ -29,7 +29,7 @@ public class FlashController : Component
         SetLevel(0f);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!flashStarted) return;
         float t;

@@ -64,7 +64,7 @@ public class FloatingOriginManager : Component
         focusedTransform = Camera.Main?.Transform;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!Singleton<FloatingOriginManager>.TryRegister(this))
         {
@@ -73,7 +73,7 @@ public class FloatingOriginManager : Component
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (FocusedTransform == null && useFirstCameraEntityInScene)
         {
@@ -94,7 +94,7 @@ public class FloatingOriginManager : Component
         floatingOriginObjects.Remove(floatingOriginObject);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var focus = FocusedTransform;
         if (!activated || focus == null) return;

@@ -39,7 +39,7 @@ public class FloatingOriginObject : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         foreach (var trail in GetComponentsInChildren<TrailRenderer>(includeInactive: true))
         {
@@ -52,9 +52,9 @@ public class FloatingOriginObject : Component
         }
     }
 
-    protected internal override void OnEnable() => Register();
+    protected override void OnEnable() => Register();
 
-    protected internal override void OnDisable() => Deregister();
+    protected override void OnDisable() => Deregister();
 
     public void Register() => FloatingOriginManager.Instance?.Register(this);
 

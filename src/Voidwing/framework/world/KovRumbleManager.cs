@@ -28,7 +28,7 @@ public class KovRumbleManager : RumbleManager
     }
 
     /// <summary>Before the first frame: agents made after this manager's creation can still be chosen.</summary>
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         if (!listenerChosen) ChooseListener();
@@ -38,7 +38,7 @@ public class KovRumbleManager : RumbleManager
     /// Until an agent is chosen, a player agent registered later with the agent manager is adopted before the mix
     /// (a scan of the manager's list, no search of the scene).
     /// </summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!listenerChosen && listener == null && listenerGameAgent == null && setFirstPlayerAsListener)
         {

@@ -15,13 +15,13 @@ public class LightAnimator : Component
     public float startTime;
     public bool animationStarted;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         startTime = Time.Time;
         animationStarted = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!animationStarted || m_Light == null || m_Light.IsDestroyed) return;
         float a = animationLength <= Mathx.Epsilon ? float.PositiveInfinity : (Time.Time - startTime) / animationLength;

@@ -46,7 +46,7 @@ public class ObjectPool : Component
 
     public IReadOnlyList<PooledObject> ObjectList => objectList;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (defaultStartingUnits <= 0 || template == null) return;
         for (int i = 0; i < defaultStartingUnits; i++) CreateNewItem(false);

@@ -20,12 +20,12 @@ internal sealed class PoolCopyTracker : Component
     /// <summary>Hidden by an inactive parent while itself active: a deactivation now would reach no callback.</summary>
     public bool Hidden;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Hidden && !Pool.IsDestroyed) Pool.Unhide(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (Pool.IsDestroyed) return;
         if (!SceneObject.ActiveSelf) Pool.MarkFree(this);

@@ -24,7 +24,7 @@ public class PoolManager : Component
 
     public IReadOnlyList<ObjectPool> ObjectPools => objectPools;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         isInstance = Singleton<PoolManager>.TryRegister(this);
         if (!isInstance)

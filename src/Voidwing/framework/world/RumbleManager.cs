@@ -38,7 +38,7 @@ public class RumbleManager : Component
     public float currentSingleFrameRumbleStrength;
 
     /// <summary>Invoked with the frame's level when it is above <see cref="MinimumAnnouncedLevel"/>.</summary>
-    public GameEvent<float> onRumble = new();
+    public OnRumbleEventHandler onRumble = new();
 
     private readonly Action<Vector3> originShiftHandler;
     private FloatingOriginManager? shiftSource;
@@ -52,7 +52,7 @@ public class RumbleManager : Component
 
     public Transform? Listener => listener != null && !listener.SceneObject.IsDestroyed ? listener : null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         OnCreated();
     }
@@ -67,15 +67,15 @@ public class RumbleManager : Component
         }
     }
 
-    protected internal override void Start() => FollowOriginShifts();
+    protected override void Start() => FollowOriginShifts();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         FollowOriginShifts();
         Mix(Time.Time);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         shiftSource?.onOriginShifted.RemoveListener(originShiftHandler);
         shiftSource = null;

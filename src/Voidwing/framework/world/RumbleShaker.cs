@@ -24,18 +24,18 @@ public class RumbleShaker : Shaker
         Subscribe();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Subscribe();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         Subscribe();
         base.LateUpdate();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (subscribedManager != null && shakeHandler != null) subscribedManager.onRumble.RemoveListener(shakeHandler);
         subscribedManager = null;

@@ -25,7 +25,7 @@ public class Shaker : Component
     /// <summary>A shake was applied since the last after-update step.</summary>
     public bool shaken;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         OnCreated();
     }
@@ -64,7 +64,7 @@ public class Shaker : Component
         shaken = true;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (shaken)
         {

@@ -11,7 +11,7 @@ public class SwapMaterial : Component
     public List<SwapMaterialItem> swapMaterialItems = new();
     public MeshRenderer[] meshRenderers = Array.Empty<MeshRenderer>();
 
-    protected internal override void Awake() => FindRenderers();
+    protected override void Awake() => FindRenderers();
 
     /// <summary>Collects the mesh renderers of the hierarchy, inactive ones included.</summary>
     protected virtual void FindRenderers() => meshRenderers = GetComponentsInChildren<MeshRenderer>(true).ToArray();

@@ -28,7 +28,7 @@ public class TrailRendererScroller : Component
         trailRenderer = GetComponent<TrailRenderer>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (m_Rigidbody == null || m_Rigidbody.IsDestroyed || trailRenderer == null || trailRenderer.IsDestroyed) return;
         var material = trailRenderer.Material;

@@ -24,13 +24,13 @@ public class VehicleEngines3DRumble : Component
     public float maxAccelerationRumble = 0.02f;
     public AnimationCurve accelerationRumbleCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         engines ??= GetComponent<Engines>();
         if (engines != null) rBody ??= engines.GetComponent<Rigidbody>();
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         var manager = RumbleManager.Instance;
         if (manager == null) return;

@@ -25,12 +25,13 @@ public sealed class LocalAdService : IAdService, IDisposable
 
     public LocalAdService(AdSettings? settings = null, int seed = 0)
     {
-        Settings = settings ?? new AdSettings();
+        Settings = settings;
         random = new RandomSource(seed);
         tick = Tick;
     }
 
-    public AdSettings Settings { get; }
+    /// <summary>The unit identifiers the service was installed with, or null.</summary>
+    public AdSettings? Settings { get; }
 
     /// <summary>Unscaled seconds from a load request to its result.</summary>
     public float LoadDelay { get; set; } = 0.5f;
@@ -51,13 +52,8 @@ public sealed class LocalAdService : IAdService, IDisposable
     /// <summary>The reward a finished rewarded advert reports.</summary>
     public AdReward Reward { get; set; } = new("Reward", 1);
 
-    /// <summary>Titles of the house adverts; each successful load picks one.</summary>
-    public List<string> HouseAdverts { get; } = new()
-    {
-        "New ships wait in the hangar",
-        "Upgrade your guns: more range, faster cooldown",
-        "Twenty-one levels. Can you clear them all?",
-    };
+    /// <summary>Titles of the house adverts; each successful load picks one (the unit identifier when empty).</summary>
+    public List<string> HouseAdverts { get; } = new();
 
     public bool IsInitialized { get; private set; }
 
@@ -68,14 +64,15 @@ public sealed class LocalAdService : IAdService, IDisposable
 
     /// <summary>
     /// Creates a service driven by the engine's frames and registers it, as <see cref="IAdService"/> and as itself,
-    /// with the settings given, else those already registered, else the defaults.
+    /// with the settings given (registered too), else those already registered, and the house advert titles given.
     /// </summary>
-    public static LocalAdService Install(Engine engine, AdSettings? settings = null, int? seed = null)
+    public static LocalAdService Install(Engine engine, AdSettings? settings = null, int? seed = null, IEnumerable<string>? houseAdverts = null)
     {
         settings ??= engine.Services.Get<AdSettings>();
         var service = new LocalAdService(settings, seed ?? engine.Random.Range(int.MinValue, int.MaxValue));
+        if (houseAdverts != null) service.HouseAdverts.AddRange(houseAdverts);
         service.Attach(engine);
-        engine.Services.Set(service.Settings);
+        if (settings != null) engine.Services.Set(settings);
         engine.Services.Set<IAdService>(service);
         engine.Services.Set(service);
         return service;
@@ -157,7 +154,7 @@ public sealed class LocalAdService : IAdService, IDisposable
             return;
         }
         ad.State = AdvertState.Loaded;
-        ad.Title = HouseAdverts.Count > 0 ? HouseAdverts[random.Range(0, HouseAdverts.Count)] : "Voidwing";
+        ad.Title = HouseAdverts.Count > 0 ? HouseAdverts[random.Range(0, HouseAdverts.Count)] : ad.AdUnitId;
         pending.Add(new PendingAdEvent(ad, AdEventKind.Loaded));
     }
 

@@ -46,9 +46,6 @@ public sealed class PreferenceStore
 
     public static PreferenceStore InMemory() => new(null);
 
-    /// <summary>Opens the store in the data directory.</summary>
-    public static PreferenceStore OpenDefault() => Open(Path.Combine(DataDirectory.Resolve(), FileName));
-
     /// <summary>Opens the store at the path. Never throws: any failure is logged and the store starts with what it could read.</summary>
     public static PreferenceStore Open(string filePath)
     {

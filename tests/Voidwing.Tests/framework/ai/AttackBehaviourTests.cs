@@ -150,12 +150,13 @@ public class AttackBehaviourTests
     public void An_attacking_ship_chases_and_faces_its_target_and_fires_in_bursts()
     {
         SpaceshipAttackBehaviour attack = null!;
+        var kit = new GunKit();
         using var rig = BehaviourRig.Make(pilot =>
         {
             attack = pilot.CreateChild("Attack").AddComponent<SpaceshipAttackBehaviour>();
             attack.maxRotationAngles = new Vector3(360f, 360f, 45f);
             return new List<AIVehicleBehaviour> { attack };
-        }, targetPosition: new Vector3(500f, 150f, 600f), physics: true);
+        }, targetPosition: new Vector3(500f, 150f, 600f), physics: true, ship: kit.MountGun, target: t => kit.ArmourTarget(t, 8f));
         rig.Selector.selectedTarget = rig.Target;
         var ship = rig.Ship.Transform;
         var body = rig.Ship.GetComponent<Rigidbody>()!;
@@ -168,11 +169,14 @@ public class AttackBehaviourTests
         bool last = false;
         float nearest = startDistance;
         float bestAngle = 180f;
+        int launchedReleased = 0;
         for (int i = 0; i < 60 * 15; i++)
         {
+            int launched = kit.Launched.Count;
             rig.Host.StepFrame();
             bool now = triggers.IsTriggering(0);
             if (now && !last) onsets++;
+            if (!now && !last) launchedReleased += kit.Launched.Count - launched;
             last = now;
             nearest = MathF.Min(nearest, Vector3.Distance(ship.Position, rig.Target.Transform.Position));
             bestAngle = MathF.Min(bestAngle, AngleOff());
@@ -182,5 +186,42 @@ public class AttackBehaviourTests
         Assert.True(bestAngle < 5f, $"best {bestAngle} degrees off");
         Assert.True(nearest < startDistance - 200f, $"closed only to {nearest} from {startDistance}");
         Assert.True(onsets >= 2, $"{onsets} bursts");
+        // Bolts leave only while a burst is held, and they strike the target.
+        Assert.True(kit.Launched.Count >= 2 * 10, $"{kit.Launched.Count} bolts");
+        Assert.Equal(0, launchedReleased);
+        Assert.True(kit.Hits >= 5, $"{kit.Hits} hits of {kit.Launched.Count} bolts");
+    }
+
+    [Fact]
+    public void An_attacking_ship_hits_a_crossing_target_because_it_aims_at_the_lead_point()
+    {
+        // 500 ahead, crossing at 25 per second: a bolt takes 1.7 s to get there, so aiming at the target's position
+        // would trail it by about 40 units; the hull is 15 in radius. The ship only turns.
+        SpaceshipAttackBehaviour attack = null!;
+        var kit = new GunKit();
+        using var rig = BehaviourRig.Make(pilot =>
+        {
+            attack = pilot.CreateChild("Attack").AddComponent<SpaceshipAttackBehaviour>();
+            attack.maxRotationAngles = new Vector3(360f, 360f, 45f);
+            attack.minPrimaryFiringPause = attack.maxPrimaryFiringPause = 0.01f;
+            attack.minPrimaryFiringPeriod = attack.maxPrimaryFiringPeriod = 100f;
+            return new List<AIVehicleBehaviour> { attack };
+        }, targetPosition: new Vector3(-60f, 0f, 500f), physics: true, ship: kit.MountGun, target: t =>
+        {
+            kit.ArmourTarget(t, 15f);
+            var body = t.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.Drag = 0f;
+        });
+        rig.Selector.selectedTarget = rig.Target;
+        rig.Engines!.maxMovementForces = Vector3.Zero;
+        rig.Target.GetComponent<Rigidbody>()!.Velocity = new Vector3(25f, 0f, 0f);
+        rig.Host.StepFrame();
+        Assert.Equal(new Vector3(25f, 0f, 0f), rig.Target.Velocity);
+
+        rig.Host.StepSeconds(6f);
+
+        Assert.True(kit.Launched.Count >= 50, $"{kit.Launched.Count} bolts");
+        Assert.True(kit.Hits >= kit.Launched.Count / 2, $"{kit.Hits} hits of {kit.Launched.Count} bolts");
     }
 }

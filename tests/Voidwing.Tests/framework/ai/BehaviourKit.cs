@@ -48,10 +48,12 @@ internal sealed class BehaviourRig : IDisposable
 
     /// <summary>
     /// Builds the scene; <paramref name="addBehaviours"/> adds behaviours to the pilot object (built at once and
-    /// detached, so fields set there are in place before Awake) and returns them in priority order.
+    /// detached, so fields set there are in place before Awake) and returns them in priority order; <paramref name="ship"/>
+    /// and <paramref name="target"/> add parts to the ship and the target before they enter the scene.
     /// </summary>
     public static BehaviourRig Make(Func<SceneObject, List<AIVehicleBehaviour>> addBehaviours, bool engines = true,
-        bool weapons = true, Vector3? targetPosition = null, bool physics = false)
+        bool weapons = true, Vector3? targetPosition = null, bool physics = false,
+        Action<SceneObject>? ship = null, Action<SceneObject>? target = null)
     {
         var rig = new BehaviourRig();
         // Built at once so the caller holds its behaviours before the scene loads.
@@ -59,30 +61,32 @@ internal sealed class BehaviourRig : IDisposable
         var behaviours = addBehaviours(rig.Pilot);
         rig.Host = TestScenes.HostWith(scene =>
         {
-            var ship = new SceneObject("Ship");
-            if (physics) ship.AddComponent<SphereCollider>();
-            ship.AddComponent<Rigidbody>().UseGravity = false;
-            rig.Ship = ship.AddComponent<Vehicle>();
+            var shipObject = new SceneObject("Ship");
+            if (physics) shipObject.AddComponent<SphereCollider>();
+            shipObject.AddComponent<Rigidbody>().UseGravity = false;
+            rig.Ship = shipObject.AddComponent<Vehicle>();
             if (engines)
             {
-                rig.Engines = ship.AddComponent<VehicleEngines3D>();
+                rig.Engines = shipObject.AddComponent<VehicleEngines3D>();
                 rig.Engines.Reset();
             }
-            ship.AddComponent<TriggerablesManager>();
-            rig.Selector = ship.CreateChild("WeaponsSelector").AddComponent<TargetSelector>();
+            shipObject.AddComponent<TriggerablesManager>();
+            rig.Selector = shipObject.CreateChild("WeaponsSelector").AddComponent<TargetSelector>();
             rig.Selector.scanEveryFrame = false;
-            if (weapons) ship.AddComponent<Kelm.Corvane.Weapons>().weaponsTargetSelector = rig.Selector;
+            if (weapons) shipObject.AddComponent<Kelm.Corvane.Weapons>().weaponsTargetSelector = rig.Selector;
+            ship?.Invoke(shipObject);
 
-            var target = new SceneObject("Target");
-            target.Transform.Position = targetPosition ?? new Vector3(0f, 0f, 500f);
-            rig.Target = target.AddComponent<Trackable>();
+            var targetObject = new SceneObject("Target");
+            targetObject.Transform.Position = targetPosition ?? new Vector3(0f, 0f, 500f);
+            target?.Invoke(targetObject);
+            rig.Target = targetObject.AddComponent<Trackable>();
 
             rig.Input = rig.Pilot.AddComponent<BehaviourSelector>();
             rig.Input.behaviours.AddRange(behaviours);
             rig.Input.startingVehicle = rig.Ship;
 
-            scene.Add(ship);
-            scene.Add(target);
+            scene.Add(shipObject);
+            scene.Add(targetObject);
             scene.Add(rig.Pilot);
         });
         rig.Host.FrameTime = 1f / 60f;

@@ -56,6 +56,7 @@ public class CombatFlightTests
     {
         FaceTargetAttack attack = null!;
         SpaceshipCombatBehaviour combat = null!;
+        var kit = new GunKit();
         using var rig = BehaviourRig.Make(pilot =>
         {
             attack = pilot.CreateChild("Attack").AddComponent<FaceTargetAttack>();
@@ -67,7 +68,7 @@ public class CombatFlightTests
             combat.minEvadeTime = combat.maxEvadeTime = 0f;
             combat.minAttackTime = combat.maxAttackTime = 1000f;
             return new List<AIVehicleBehaviour> { combat };
-        }, targetPosition: new Vector3(x, y, z), physics: true);
+        }, targetPosition: new Vector3(x, y, z), physics: true, ship: kit.MountGun, target: t => kit.ArmourTarget(t, 8f));
         rig.Selector.selectedTarget = rig.Target;
         var ship = rig.Ship.Transform;
         var triggerables = rig.Ship.GetComponent<TriggerablesManager>()!;
@@ -82,6 +83,12 @@ public class CombatFlightTests
         Assert.Equal(SpaceshipCombatBehaviour.CombatState.Attacking, combat.combatState);
         Assert.True(AngleOff() < 3f, $"drifted to {AngleOff()} degrees off");
         Assert.True(triggerables.IsTriggering(0));
+        // The gun really fires (ten bolts a second) and, once they have crossed the gap, they strike the hull.
+        Assert.Equal(new[] { kit.Gun }, rig.Ship.GetComponent<Kelm.Corvane.Weapons>()!.GunWeapons);
+        Assert.InRange(kit.Launched.Count, 8, 70);
+        rig.Host.StepSeconds(1.5f);
+        Assert.True(kit.Hits >= 5, $"{kit.Hits} hits of {kit.Launched.Count} bolts");
+        Assert.Equal(1e6f - kit.Hits * GunKit.BoltDamage, kit.TargetHull.CurrentHealth, 1);
         Assert.False(attack.sawNonFinite);
         Assert.True(VectorMath.IsFinite(rig.Ship.GetComponent<Rigidbody>()!.AngularVelocity));
     }

@@ -97,4 +97,45 @@ public class MissileWeaponTests
         for (int i = 0; i < 200; i++) host.StepFrame();
         Assert.Equal(locks ? LockState.Locked : LockState.NoLock, weapon.TargetLocker.LockState);
     }
+
+    [Fact]
+    public void Activating_and_deactivating_the_module_turns_locking_on_and_off()
+    {
+        MissileWeapon weapon = null!;
+        Module module = null!;
+        Trackable target = null!;
+        using var host = PhysicsScenes.Host(scene =>
+        {
+            var weaponObject = new SceneObject("Launcher");
+            module = weaponObject.AddComponent<Module>();
+            module.SetActivated(false);
+            weapon = weaponObject.AddComponent<MissileWeapon>();
+            weapon.Reset();
+            scene.Add(weaponObject);
+            var targetObject = new SceneObject("Target");
+            targetObject.Transform.Position = new System.Numerics.Vector3(0f, 0f, 100f);
+            target = targetObject.AddComponent<Trackable>();
+            scene.Add(targetObject);
+        });
+        host.StepFrame();
+        var locker = weapon.TargetLocker!;
+        locker.SetTarget(target);
+        host.StepSeconds(4f);
+        Assert.Equal((false, LockState.NoLock), (locker.LockingEnabled, locker.LockState));
+
+        module.SetActivated(true);
+        Assert.True(locker.LockingEnabled);
+        host.StepSeconds(4f);
+        Assert.Equal(LockState.Locked, locker.LockState);
+
+        module.SetActivated(false);
+        host.StepFrame();
+        Assert.Equal((false, LockState.NoLock), (locker.LockingEnabled, locker.LockState));
+        host.StepSeconds(4f);
+        Assert.Equal(LockState.NoLock, locker.LockState);
+
+        module.SetActivated(true);
+        host.StepSeconds(4f);
+        Assert.Equal(LockState.Locked, locker.LockState);
+    }
 }

@@ -97,6 +97,45 @@ public class ProjectileTests
         Assert.Equal(expectedSweeps, scanner.sweeps);
     }
 
+    [Theory]
+    [InlineData(10f, 0f, "Side")] // a sideways drift crosses the side plate that lies off the nose
+    [InlineData(10f, 10f, "Side")] // diagonal: the side plate comes first on the path
+    [InlineData(0f, 10f, "Front")]
+    [InlineData(-10f, 0f, null)] // drifting away from both, past nothing, though the nose points at the front plate
+    [InlineData(0f, 0f, null)] // no movement, no sweep
+    public void The_scanner_sweeps_the_path_travelled_not_its_nose_direction(float dx, float dz, string? expected)
+    {
+        CollisionScanner scanner = null!;
+        var hits = new List<RaycastHit>();
+        using var host = PhysicsScenes.Host(scene =>
+        {
+            var obj = new SceneObject("Shot");
+            scanner = obj.AddComponent<CollisionScanner>();
+            scanner.hitScanIntervalType = HitScanIntervalType.Manual;
+            scanner.onHitDetected.AddListener(hits.Add);
+            scene.Add(obj);
+            scene.Add(PhysicsScenes.Box("Front", new Vector3(0f, 0f, 8f), new Vector3(2f, 2f, 1f)));
+            scene.Add(PhysicsScenes.Box("Side", new Vector3(5f, 0f, 2f), new Vector3(1f, 2f, 6f)));
+        });
+        host.StepFrame();
+        // The shot faces +Z throughout; only its position changes between sweeps.
+        scanner.Transform.Position = new Vector3(dx, 0f, dz);
+        scanner.HitScan();
+
+        if (expected == null)
+        {
+            Assert.Empty(hits);
+            Assert.Equal(new Vector3(dx, 0f, dz), scanner.lastPosition);
+            return;
+        }
+        var hit = Assert.Single(hits);
+        Assert.Equal(expected, hit.Collider.SceneObject.Name);
+        // The hit lies on the segment travelled, and the shot is moved onto it.
+        var along = Vector3.Normalize(new Vector3(dx, 0f, dz));
+        Assert.True(Vector3.Distance(hit.Point, along * Vector3.Dot(hit.Point, along)) < 0.01f, $"hit {hit.Point} off the path");
+        Assert.Equal(hit.Point, scanner.Transform.Position);
+    }
+
     private sealed class CountingScanner : CollisionScanner
     {
         public int sweeps;

@@ -4,18 +4,22 @@ namespace Voidwing.Tests.Platform;
 
 public class LocalAdServiceTests
 {
+    private const string InterstitialUnit = "test/interstitial";
+    private const string RewardedUnit = "test/rewarded";
+    private static readonly string[] Titles = { "First house advert", "Second house advert" };
+
     private readonly List<string> events = new();
 
     private static (HeadlessHost host, LocalAdService ads) Setup(float failureRate = 0f, int seed = 5)
     {
         var host = TestScenes.HostWith(_ => { });
         host.FrameTime = 0.1f;
-        var ads = LocalAdService.Install(host.Engine, seed: seed);
+        var ads = LocalAdService.Install(host.Engine, new AdSettings(InterstitialUnit, RewardedUnit), seed, Titles);
         ads.FailureRate = failureRate;
         return (host, ads);
     }
 
-    private IRewardedAd Rewarded(LocalAdService ads, string unit = AdSettings.DefaultRewardedUnitId)
+    private IRewardedAd Rewarded(LocalAdService ads, string unit = RewardedUnit)
     {
         var ad = ads.CreateRewarded(unit);
         ad.onAdLoaded.AddListener(() => events.Add("loaded"));
@@ -28,17 +32,41 @@ public class LocalAdServiceTests
     }
 
     [Fact]
-    public void Install_registers_the_service_with_default_unit_identifiers()
+    public void Install_registers_the_service_with_the_unit_identifiers_and_titles_given()
     {
         var (host, ads) = Setup();
         using var _ = host;
 
         Assert.Same(ads, host.Engine.Services.Get<IAdService>());
         Assert.Same(ads, host.Engine.Services.Get<LocalAdService>());
-        var settings = host.Engine.Services.Get<AdSettings>()!;
-        Assert.False(string.IsNullOrWhiteSpace(settings.InterstitialUnitId));
-        Assert.False(string.IsNullOrWhiteSpace(settings.RewardedUnitId));
-        Assert.NotEqual(settings.InterstitialUnitId, settings.RewardedUnitId);
+        Assert.Equal(new AdSettings(InterstitialUnit, RewardedUnit), host.Engine.Services.Get<AdSettings>());
+        Assert.Equal(Titles, ads.HouseAdverts);
+    }
+
+    [Fact]
+    public void Without_settings_or_titles_the_service_registers_none_and_titles_adverts_by_unit()
+    {
+        using var host = TestScenes.HostWith(_ => { });
+        var ads = LocalAdService.Install(host.Engine, seed: 2);
+        Assert.Null(host.Engine.Services.Get<AdSettings>());
+        Assert.Null(ads.Settings);
+
+        var ad = ads.CreateInterstitial("bare/unit");
+        ad.Load(new AdRequest());
+        host.StepSeconds(1f);
+        ad.Show();
+        Assert.Equal("bare/unit", ads.ActiveAdvert!.Title);
+    }
+
+    [Fact]
+    public void Install_takes_the_settings_already_registered()
+    {
+        using var host = TestScenes.HostWith(_ => { });
+        var settings = new AdSettings("a", "b");
+        host.Engine.Services.Set(settings);
+        var ads = LocalAdService.Install(host.Engine, seed: 2);
+        Assert.Same(settings, ads.Settings);
+        Assert.Same(settings, host.Engine.Services.Get<AdSettings>());
     }
 
     [Fact]
@@ -143,7 +171,7 @@ public class LocalAdServiceTests
             var results = new List<bool>();
             for (int i = 0; i < 40; i++)
             {
-                var ad = ads.CreateInterstitial(AdSettings.DefaultInterstitialUnitId);
+                var ad = ads.CreateInterstitial(InterstitialUnit);
                 ad.Load(new AdRequest());
                 host.StepSeconds(0.5f);
                 results.Add(ad.IsLoaded());
@@ -186,7 +214,7 @@ public class LocalAdServiceTests
 
         Assert.Null(ads.ActiveAdvert);
         Assert.Empty(events);
-        Assert.Equal(2, log.Count("Advert " + AdSettings.DefaultRewardedUnitId + " was shown before it loaded."));
+        Assert.Equal(2, log.Count("Advert " + RewardedUnit + " was shown before it loaded."));
     }
 
     [Fact]
@@ -194,7 +222,7 @@ public class LocalAdServiceTests
     {
         var (host, ads) = Setup();
         using var _ = host;
-        var ad = ads.CreateInterstitial(ads.Settings.InterstitialUnitId);
+        var ad = ads.CreateInterstitial(InterstitialUnit);
         ad.Load(new AdRequest());
         host.StepSeconds(1f);
         Assert.True(ad.IsLoaded());
@@ -220,7 +248,7 @@ public class LocalAdServiceTests
     {
         var (host, ads) = Setup();
         using var _ = host;
-        var interstitial = ads.CreateInterstitial(ads.Settings.InterstitialUnitId);
+        var interstitial = ads.CreateInterstitial(InterstitialUnit);
         var rewarded = Rewarded(ads);
         interstitial.Load(new AdRequest());
         rewarded.Load(new AdRequest());

@@ -33,7 +33,7 @@ public class HUDRadar : HUDComponent
 
     public float CurrentZoom => currentZoom;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (defaultRadarWidget != null && defaultRadarWidgetContainer == null)
         {
@@ -50,7 +50,7 @@ public class HUDRadar : HUDComponent
 
     public virtual void SetZoom(float z) => currentZoom = Mathx.Clamp(z, 0f, MaxZoom);
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         base.LateUpdate();
         UpdateRadar();

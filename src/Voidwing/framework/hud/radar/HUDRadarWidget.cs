@@ -14,12 +14,12 @@ public class HUDRadarWidget : Component
     public List<RectTransform> selectedUIObjects = new();
 
     /// <summary>Raised by widget extensions after an update; the radar itself never raises it.</summary>
-    public GameEvent<Trackable> onUpdated = new();
+    public OnHUDRadarWidgetUpdatedEventHandler onUpdated = new();
 
     private bool hasColor;
     private Color lastColor;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         hasFoot = foot.IsAlive();
         hasLeg = leg.IsAlive();

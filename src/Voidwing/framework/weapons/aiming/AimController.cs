@@ -72,7 +72,7 @@ public class AimController : ModuleManager
         m_Rigidbody = GetComponent<Rigidbody>();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (!cameraTarget.IsAlive()) return;
@@ -82,7 +82,7 @@ public class AimController : ModuleManager
         if (cameraTarget.CameraEntity != null) OnCameraTargetFollowing();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (subscribedCameraTarget != null) subscribedCameraTarget.onCameraFollowing.RemoveListener(cameraFollowing);
         subscribedCameraTarget = null;
@@ -208,7 +208,7 @@ public class AimController : ModuleManager
         return raycastHits;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Aim();
     }

@@ -63,7 +63,7 @@ public class GunTurret : Turret
     }
 
     // A turret switched off mid-burst lets go of its trigger.
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (firing) StopFiring();
     }

@@ -19,13 +19,13 @@ public class TargetingGimbal : GimbalController
         followTarget = Transform;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!unparentAndFollowPosition || !targetingGimbalObject.IsAlive()) return;
         targetingGimbalObject!.SetParent(null, true);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!unparentAndFollowPosition || !targetingGimbalObject.IsAlive()) return;
         var followed = followTarget.IsAlive() ? followTarget! : Transform;

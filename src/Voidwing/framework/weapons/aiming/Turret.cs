@@ -121,7 +121,7 @@ public class Turret : Component
     /// Independent: adopt the selector's target, then track and fire. Manual: nothing (the gimbal is driven from
     /// outside). Auto: track and fire at the target handed in from outside.
     /// </summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         switch (turretMode)
         {

@@ -1,0 +1,11 @@
+namespace Voidwing.Content;
+
+/// <summary>Which controls fly the player's ship; the values are the ones stored under <see cref="PreferenceKeys.ControlScheme"/>.</summary>
+public enum ControlScheme
+{
+    /// <summary>Mouse reticle, keyboard and gamepad.</summary>
+    Desktop = 1,
+
+    /// <summary>The on-screen stick, slider and buttons, with the keyboard writing into them.</summary>
+    Touch = 2,
+}

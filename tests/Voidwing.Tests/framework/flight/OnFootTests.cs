@@ -1,0 +1,251 @@
+using System.Numerics;
+using Kelm.Corvane;
+using Voidwing.Platform;
+using Voidwing.Tests.Platform.Physics;
+
+namespace Voidwing.Tests.Framework.Flight;
+
+/// <summary>A hangar: a floor, a wall, a walking pilot and a landed ship with a docking volume and an exit point.</summary>
+internal sealed class Hangar : IDisposable
+{
+    public HeadlessHost Host = null!;
+    public GameAgent Agent = null!;
+    public Vehicle Character = null!;
+    public FirstPersonCharacterController Walker = null!;
+    public VehicleEnterExitManager CharacterDock = null!;
+    public Vehicle Ship = null!;
+    public ShipEnterExitManager ShipDock = null!;
+    public SceneObject ExitPoint = null!;
+    public PlayerVehicleEnterExitInput EnterExit = null!;
+    public KovText Prompt = null!;
+    public HUDVehicleEnterExit Hud = null!;
+    public KovText HudText = null!;
+    public TestLander Lander = null!;
+    public Rigidbody Crate = null!;
+
+    public static Hangar Build(bool withLander = false)
+    {
+        var h = new Hangar();
+        h.Host = new HeadlessHost { FrameTime = PhysicsScenes.Step };
+        h.Host.Engine.Physics.Deterministic = true;
+        h.Host.Engine.Scenes.AddToBuildList(new SceneDefinition("Hangar", scene =>
+        {
+            scene.Add(PhysicsScenes.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f)));
+            scene.Add(PhysicsScenes.Box("Wall", new Vector3(0f, 2f, -6f), new Vector3(20f, 4f, 1f)));
+
+            var prompt = new SceneObject("Prompt");
+            h.Prompt = prompt.AddComponent<KovText>();
+            scene.Add(prompt);
+
+            // The walking pilot: capsule, kinematic body, controller, gimbal, docking point.
+            var character = new SceneObject("Character");
+            character.Transform.Position = new Vector3(0f, 0.92f, 0f);
+            var capsule = character.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.4f;
+            capsule.Height = 1.8f;
+            character.AddComponent<Rigidbody>();
+            character.AddComponent<CharacterController>();
+            character.AddComponent<AudioSource>();
+            var head = character.CreateChild("Head");
+            var gimbal = character.AddComponent<GimbalController>();
+            gimbal.horizontalPivot = character.Transform;
+            gimbal.verticalPivot = head.Transform;
+            h.Walker = character.AddComponent<FirstPersonCharacterController>();
+            h.Walker.gimbalController = gimbal;
+            h.Walker.rotationSensitivityX = 1f;
+            h.Walker.rotationSensitivityY = 1f;
+            h.Character = character.AddComponent<Vehicle>();
+            h.CharacterDock = character.AddComponent<VehicleEnterExitManager>();
+            h.CharacterDock.promptText = h.Prompt;
+            scene.Add(character);
+
+            // The ship 10 m ahead, landed (kinematic), with a docking trigger around it and an exit point beside it.
+            var ship = new SceneObject("Fighter");
+            ship.Transform.Position = new Vector3(0f, 1.5f, 10f);
+            var body = ship.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            ship.AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 4f);
+            var volume = ship.CreateChild("DockVolume").AddComponent<BoxCollider>();
+            volume.Size = new Vector3(9f, 3f, 9f);
+            volume.IsTrigger = true;
+            h.ExitPoint = ship.CreateChild("ExitPoint");
+            h.ExitPoint.Transform.LocalPosition = new Vector3(3f, -0.45f, 0f);
+            h.Ship = ship.AddComponent<Vehicle>();
+            if (withLander) h.Lander = ship.AddComponent<TestLander>();
+            h.ShipDock = ship.AddComponent<ShipEnterExitManager>();
+            h.ShipDock.spawnPoint = h.ExitPoint.Transform;
+            h.ShipDock.promptText = h.Prompt;
+            var hud = ship.CreateChild("HUD");
+            h.HudText = hud.AddComponent<KovText>();
+            h.Hud = hud.AddComponent<HUDVehicleEnterExit>();
+            h.Hud.vehicleEnterExitManager = h.ShipDock;
+            h.Hud.promptText = h.HudText;
+            scene.Add(ship);
+
+            var crate = PhysicsScenes.Box("Crate", new Vector3(-8f, 0.5f, 0f), new Vector3(1f, 1f, 1f));
+            h.Crate = crate.AddComponent<Rigidbody>();
+            h.Crate.Mass = 1f;
+            scene.Add(crate);
+
+            var player = new SceneObject("Player");
+            h.Agent = player.AddComponent<GameAgent>();
+            h.Agent.startingVehicle = h.Character;
+            player.CreateChild("Walk").AddComponent<PlayerFirstPersonCharacterInput>();
+            player.CreateChild("Look").AddComponent<GimbalControls>();
+            h.EnterExit = player.CreateChild("EnterExit").AddComponent<PlayerVehicleEnterExitInput>();
+            scene.Add(player);
+        }));
+        h.Host.LoadScene(0);
+        h.Host.StepFrames(3);
+        return h;
+    }
+
+    public InputState Input => Host.Engine.Input;
+
+    public void Press(KeyCode key, int frames = 1)
+    {
+        Input.SetKey(key, true);
+        Host.StepFrames(frames);
+        Input.SetKey(key, false);
+        Host.StepFrame();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>A lander stand-in: landed until launched.</summary>
+internal sealed class TestLander : Component, IShipLander
+{
+    public bool landed = true;
+    public int launches;
+
+    public bool IsLanded => landed;
+
+    public void Launch()
+    {
+        if (!landed) return;
+        landed = false;
+        launches++;
+    }
+}
+
+public class OnFootTests
+{
+    [Fact]
+    public void The_character_walks_with_the_keys_stays_on_the_floor_and_stops_at_a_wall()
+    {
+        using var h = Hangar.Build();
+        float y0 = h.Character.Transform.Position.Y;
+        Assert.True(h.Walker.IsGrounded);
+
+        // S walks backwards, toward the wall 6 m behind.
+        h.Input.SetKey(KeyCode.S, true);
+        h.Host.StepSeconds(0.5f);
+        float z = h.Character.Transform.Position.Z;
+        Assert.InRange(z, -2.8f, -1.2f);
+        h.Host.StepSeconds(2.5f);
+        h.Input.SetKey(KeyCode.S, false);
+        Vector3 p = h.Character.Transform.Position;
+        Assert.InRange(p.Z, -5.5f + 0.4f, -5.5f + 0.4f + 0.05f);
+        Assert.InRange(p.Y, y0 - 0.05f, y0 + 0.05f);
+        Assert.True(h.Walker.IsGrounded);
+        Assert.True((h.Walker.collisionFlags & CollisionFlags.Sides) != 0);
+
+        // Running (shift) doubles the speed.
+        h.Input.SetKey(KeyCode.W, true);
+        h.Input.SetKey(KeyCode.LeftShift, true);
+        h.Host.StepSeconds(0.2f);
+        float z1 = h.Character.Transform.Position.Z;
+        h.Host.StepSeconds(0.2f);
+        Assert.Equal(h.Walker.runSpeed * 0.2f, h.Character.Transform.Position.Z - z1, 1);
+        h.Input.SetKey(KeyCode.W, false);
+        h.Input.SetKey(KeyCode.LeftShift, false);
+    }
+
+    [Fact]
+    public void Space_jumps_and_the_character_lands_again()
+    {
+        using var h = Hangar.Build();
+        float y0 = h.Character.Transform.Position.Y;
+        h.Press(KeyCode.Space);
+        h.Host.StepSeconds(0.15f);
+        Assert.True(h.Character.Transform.Position.Y > y0 + 0.8f, "airborne after the jump");
+        Assert.True(h.Walker.jumping);
+        h.Host.StepSeconds(1.5f);
+        Assert.InRange(h.Character.Transform.Position.Y, y0 - 0.05f, y0 + 0.05f);
+        Assert.False(h.Walker.jumping);
+        Assert.True(h.Walker.IsGrounded);
+    }
+
+    [Fact]
+    public void The_mouse_turns_the_character_and_walking_follows_its_facing()
+    {
+        using var h = Hangar.Build();
+        float yaw0 = h.Character.Transform.EulerAngles.Y;
+        h.Input.SetMousePosition(new Vector2(90f, 0f));
+        h.Host.StepFrame();
+        float yaw = h.Character.Transform.EulerAngles.Y;
+        // 90 px × 0.1 sensitivity × 100 °/s × 0.02 s = 18 degrees to the right.
+        Assert.Equal(0f, yaw0, 3);
+        Assert.Equal(18f, yaw, 1);
+        h.Input.SetKey(KeyCode.W, true);
+        h.Host.StepSeconds(0.4f);
+        h.Input.SetKey(KeyCode.W, false);
+        Vector3 p = h.Character.Transform.Position;
+        Assert.Equal(18f, MathF.Atan2(p.X, p.Z) * 180f / MathF.PI, 0);
+    }
+
+    [Fact]
+    public void Diagonal_input_is_normalised_and_no_input_gives_no_move()
+    {
+        using var h = Hangar.Build();
+        h.Walker.SetMovementInputs(1f, 0f, 1f);
+        Assert.Equal(1f, h.Walker.input.Length(), 4);
+        h.Walker.SetMovementInputs(0.3f, 0f, 0f);
+        Assert.Equal(0.3f, h.Walker.input.X, 4);
+
+        h.Walker.SetMovementInputs(0f, 0f, 0f);
+        Vector3 before = h.Character.Transform.Position;
+        h.Host.StepFrames(10);
+        Vector3 after = h.Character.Transform.Position;
+        Assert.True(VectorMath.IsFinite(after));
+        Assert.Equal(before.X, after.X, 4);
+        Assert.Equal(before.Z, after.Z, 4);
+    }
+
+    [Fact]
+    public void Walking_into_a_loose_crate_pushes_it_standing_on_one_does_not()
+    {
+        using var h = Hangar.Build();
+        // A to the left, toward the crate 8 m away.
+        h.Input.SetKey(KeyCode.A, true);
+        h.Host.StepSeconds(3f);
+        h.Input.SetKey(KeyCode.A, false);
+        Assert.True(h.Crate.Transform.Position.X < -8.05f, "the crate was pushed: " + h.Crate.Transform.Position + " character " + h.Character.Transform.Position);
+
+        // On top of the crate: the character stands on it and the crate stays put.
+        h.Crate.Velocity = Vector3.Zero;
+        h.Host.StepSeconds(1f);
+        Vector3 crate = h.Crate.Transform.Position;
+        h.Character.Transform.Position = crate + new Vector3(0f, 0.5f + 0.9f + 0.05f, 0f);
+        h.Host.StepSeconds(0.5f);
+        Assert.True(h.Walker.IsGrounded);
+        Assert.Equal(crate.X, h.Crate.Transform.Position.X, 2);
+        Assert.Equal(crate.Z, h.Crate.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void Walking_allocates_nothing_per_frame()
+    {
+        using var h = Hangar.Build();
+        h.Input.SetKey(KeyCode.A, true);
+        h.Input.SetKey(KeyCode.LeftShift, true);
+        h.Host.StepFrames(30);
+        long bytes = AllocationMeter.MinBytes(() =>
+        {
+            h.Input.SetKey(KeyCode.A, !h.Input.GetKey(KeyCode.A));
+            h.Host.StepFrames(20);
+        });
+        Assert.Equal(0, bytes);
+    }
+}
