@@ -29,8 +29,8 @@ public sealed class AttractOverlay : Component
         PanelWidgets.Title(root, "Title", MenuScene.TitleText, 96f, new Vector2(0f, 190f));
         var subtitle = UIFactory.CreateText(root, "Subtitle", MenuScene.SubtitleText, 28f, new Color(0.55f, 0.75f, 1f, 0.8f));
         subtitle.RectTransform.Place(PanelWidgets.Centre, new Vector2(600f, 40f), new Vector2(0f, 115f));
-        var prompt = UIFactory.CreateText(root, "Prompt", PromptText, 30f, new Color(1f, 1f, 1f, 0.75f));
-        prompt.RectTransform.Place(PanelWidgets.Centre, new Vector2(600f, 44f), new Vector2(0f, -250f));
+        var prompt = UIFactory.CreateText(root, "Prompt", PromptText, 26f, new Color(1f, 1f, 1f, 0.75f));
+        prompt.RectTransform.Place(PanelWidgets.Centre, new Vector2(600f, 40f), new Vector2(0f, -330f));
         SceneObject.Scene!.Add(root);
     }
 

@@ -95,6 +95,13 @@ public class AttractModeTests : IDisposable
         Assert.Equal(session.DemoLevel, LevelHost.One<LevelController>(host).activeLevel);
         Assert.Equal(1f, host.Engine.Time.TimeScale);
 
+        // A lost demo shows no lose screen or advert either; the demo goes on with the level after it.
+        LevelHost.One<LevelController>(host).OnPlayerDestroyed();
+        host.StepFrames(3);
+        Assert.False(host.Engine.Services.Get<LocalAdService>()!.IsShowing);
+        Assert.Equal(firstDemo + 2, session.DemoLevel);
+        Assert.Equal(LevelOutcome.Running, LevelHost.One<LevelController>(host).Result.Outcome);
+
         // Any key: the menu again, the autoplay setting and the level choice as they were.
         Press(KeyCode.Space);
         Assert.Equal("Menu", SceneName);
