@@ -51,12 +51,29 @@ public class CapitalShipCombatBehaviour : AISpaceshipBehaviour
     public float primaryWeaponActionPeriod;
     public bool isFiringPrimary;
     public float broadsideDistanceToTarget = 500f;
+
+    /// <summary>
+    /// How hard a broadside turn leans in against drifting away from the target, per outward fraction of the
+    /// velocity. Aiming the nose exactly abeam does not hold the target abeam: the nose trails the turning aim and
+    /// the velocity trails the nose, so an uncorrected ship spirals out and settles on a circle beyond its firing
+    /// range. 0 with <see cref="rangeCorrection"/> 0 aims straight abeam.
+    /// </summary>
+    public float driftCorrection = 2f;
+
+    /// <summary>How hard the aim leans inward per relative distance beyond <see cref="HoldDistance"/>.</summary>
+    public float rangeCorrection = 2f;
+
+    /// <summary>Fraction of the lesser of the broadside distance and the firing range the circle is held inside.</summary>
+    public float holdDistanceFraction = 0.6f;
     public CombatDecisionInfo decisionInfo = new();
 
     public Weapons? weapons;
     public TriggerablesManager? triggerablesManager;
     public VehicleEngines3D? engines;
     public Rigidbody? rBody;
+
+    /// <summary>Largest inward lean of the aim, as the tangent of its angle.</summary>
+    public const float MaxDriftCorrection = 0.5f;
 
     private static readonly Quaternion QuarterTurnRight = QuaternionMath.AngleAxis(90f, VectorMath.Up);
 
@@ -104,15 +121,43 @@ public class CapitalShipCombatBehaviour : AISpaceshipBehaviour
 
     /// <summary>
     /// The point to turn toward: straight at the target beyond twice the broadside distance, the target fully abeam
-    /// inside it, a blend between.
+    /// inside it, a blend between; the abeam part leans inward by <see cref="DriftLean"/> so the circle stays
+    /// inside <see cref="HoldDistance"/>.
     /// </summary>
     public virtual Vector3 AimPoint(Vector3 shipPosition)
     {
         Vector3 toTarget = decisionInfo.toTargetVector;
         Vector3 side = Vector3.Transform(toTarget, QuarterTurnRight);
         float b = BroadsideAmount(decisionInfo.distanceToTarget);
-        return shipPosition + side * b + toTarget * (1f - b);
+        return shipPosition + side * b + toTarget * (1f - b + b * DriftLean());
     }
+
+    /// <summary>
+    /// The inward lean of the abeam aim, as the tangent of its angle, within [0, <see cref="MaxDriftCorrection"/>]:
+    /// <see cref="driftCorrection"/> × the outward fraction of the velocity, plus <see cref="rangeCorrection"/> × the
+    /// relative distance beyond <see cref="HoldDistance"/> × the sideways fraction of the velocity (a ship still
+    /// heading in gets none). 0 at rest or without a body.
+    /// </summary>
+    public float DriftLean()
+    {
+        if (!rBody.IsAlive()) return 0f;
+        Vector3 velocity = rBody!.Velocity;
+        float speed = velocity.Length();
+        if (speed < 1e-3f || !float.IsFinite(speed)) return 0f;
+        Vector3 direction = VectorMath.Normalize(decisionInfo.toTargetVector);
+        float radial = Vector3.Dot(velocity, direction) / speed;
+        float lean = -driftCorrection * radial;
+        float hold = HoldDistance;
+        if (hold > 0f && decisionInfo.distanceToTarget > hold)
+            lean += rangeCorrection * (decisionInfo.distanceToTarget - hold) / hold * MathF.Sqrt(MathF.Max(0f, 1f - radial * radial));
+        return float.IsFinite(lean) ? Mathx.Clamp(lean, 0f, MaxDriftCorrection) : 0f;
+    }
+
+    /// <summary>
+    /// The distance the broadside circle is held inside: <see cref="holdDistanceFraction"/> of the lesser of the
+    /// broadside distance and the firing range.
+    /// </summary>
+    public float HoldDistance => holdDistanceFraction * MathF.Min(broadsideDistanceToTarget, minMaxEngageDistance.Y);
 
     /// <summary>0 heads at the target, 1 holds it abeam: clamp(2 − distance / broadside distance, 0, 1).</summary>
     public float BroadsideAmount(float distance)

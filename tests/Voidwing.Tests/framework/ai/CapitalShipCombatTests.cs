@@ -170,6 +170,26 @@ public class CapitalShipCombatTests
     }
 
     [Theory]
+    [InlineData(0f, 1500f)]
+    [InlineData(80f, 800f)]
+    [InlineData(80f, 450f)]
+    public void From_afar_a_frigate_closes_and_keeps_its_circle_inside_the_firing_range(float x, float z)
+    {
+        using var rig = Make(new Vector3(x, 0f, z));
+        rig.Host.StepSeconds(30f);
+        int shells = rig.Launched.Count;
+        float farthest = 0f;
+        for (int i = 0; i < 500; i++)
+        {
+            rig.Host.StepFrame();
+            farthest = MathF.Max(farthest, rig.Behaviour.decisionInfo.distanceToTarget);
+        }
+        Assert.True(farthest < rig.Behaviour.minMaxEngageDistance.Y, $"drifted out to {farthest}");
+        Assert.True(farthest <= rig.Behaviour.HoldDistance * 1.15f, $"held at {farthest}, hold distance {rig.Behaviour.HoldDistance}");
+        Assert.True(rig.Launched.Count - shells > 20, $"fired {rig.Launched.Count - shells} shells while circling");
+    }
+
+    [Theory]
     [InlineData(600f, 1f, 0.8f)]
     [InlineData(50f, 0.25f, 1f)]
     [InlineData(300f, 0.5f, 1f)]
@@ -272,7 +292,8 @@ public class CapitalShipCombatTests
     [Fact]
     public void Steady_combat_without_firing_allocates_nothing()
     {
-        using var rig = Make(new Vector3(0f, 0f, 700f), turrets: 4);
+        // Far enough that the closing ship stays beyond its firing range for the whole measurement.
+        using var rig = Make(new Vector3(0f, 0f, 1600f), turrets: 4);
         rig.Host.StepFrames(30);
         Assert.Equal(0, AllocationMeter.MinBytes(() => rig.Host.StepFrames(100)));
         Assert.Empty(rig.Launched);
