@@ -13,12 +13,13 @@ public static class HeadlessRunner
 {
     public const int DefaultFrames = 600;
 
-    public static int Run(LaunchOptions options, PreferenceStore preferences, StopSignals? signals = null)
+    public static int Run(LaunchOptions options, PreferenceStore preferences, StopSignals? signals = null, PreferenceStore? settings = null)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs the window; it is ignored with --headless.");
         using var host = new HeadlessHost(preferences, options.Seed ?? HeadlessHost.DefaultRandomSeed);
         // Level runs solve physics in a fixed order, so a seed repeats its run exactly.
         if (options.Level != null) host.Engine.Physics.Deterministic = true;
+        var gameSettings = GameSettings.Install(host.Engine, settings ?? PreferenceStore.InMemory());
         HouseAdverts.Install(host.Engine);
         GameSetup.Configure(host.Engine);
         GameLauncher.LoadStartScene(host.Engine, options);
@@ -39,6 +40,7 @@ public static class HeadlessRunner
             if (level == null || level.IsDestroyed) level = host.Engine.Scenes.FindComponent<LevelController>();
             if (level != null && level.Result.Outcome != LevelOutcome.Running) break;
         }
+        gameSettings.Save();
         if (soak != null) Console.WriteLine(soak.Report());
         Console.WriteLine(host.Summary());
         string? ship = PlayerShipReport.Describe(host.Engine);

@@ -80,7 +80,10 @@ public class AttractModeTests : IDisposable
         host.StepSeconds(3f);
         Assert.True((ship.Transform.Position - start).Length() > 1f, "the demo ship does not fly");
         var canvases = UIEventSystem.Of(host.Engine).Canvases;
-        var shown = canvases.Where(c => c.IsActiveAndEnabled).Select(c => c.SceneObject.Name).ToArray();
+        // The level's own canvases; what lives beside the scenes (the storage notice) is left as it is.
+        var levelScene = host.Engine.Scenes.ActiveScene;
+        var shown = canvases.Where(c => c.IsActiveAndEnabled && ReferenceEquals(c.SceneObject.Scene, levelScene))
+            .Select(c => c.SceneObject.Name).ToArray();
         Assert.Equal(new[] { AttractOverlay.CanvasName }, shown);
         var title = host.Engine.Scenes.Find(AttractOverlay.CanvasName)!.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!;
         Assert.Equal(MenuScene.TitleText, title.Value);

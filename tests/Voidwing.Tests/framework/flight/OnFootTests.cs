@@ -21,9 +21,10 @@ internal sealed class Hangar : IDisposable
     public HUDVehicleEnterExit Hud = null!;
     public KovText HudText = null!;
     public TestLander Lander = null!;
+    public ShipLander RealLander = null!;
     public Rigidbody Crate = null!;
 
-    public static Hangar Build(bool withLander = false)
+    public static Hangar Build(bool withLander = false, bool withShipLander = false)
     {
         var h = new Hangar();
         h.Host = new HeadlessHost { FrameTime = PhysicsScenes.Step };
@@ -72,6 +73,14 @@ internal sealed class Hangar : IDisposable
             h.ExitPoint.Transform.LocalPosition = new Vector3(3f, -0.45f, 0f);
             h.Ship = ship.AddComponent<Vehicle>();
             if (withLander) h.Lander = ship.AddComponent<TestLander>();
+            if (withShipLander)
+            {
+                h.RealLander = ship.AddComponent<ShipLander>();
+                h.RealLander.landedHeight = 1.5f;
+                h.RealLander.launchHeight = 6f;
+                h.RealLander.launchTime = 1f;
+                h.RealLander.landTime = 1f;
+            }
             h.ShipDock = ship.AddComponent<ShipEnterExitManager>();
             h.ShipDock.spawnPoint = h.ExitPoint.Transform;
             h.ShipDock.promptText = h.Prompt;
@@ -247,5 +256,40 @@ public class OnFootTests
             h.Host.StepFrames(20);
         });
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_ship_with_a_real_lander_lets_its_pilot_out_only_while_landed_and_takes_off_when_boarded()
+    {
+        using var h = Hangar.Build(withShipLander: true);
+        Assert.Same(h.RealLander, h.ShipDock.ShipLander);
+        Assert.True(h.RealLander.IsLanded);
+
+        // Walk forward into the docking volume and board with F.
+        h.Input.SetKey(KeyCode.W, true);
+        Assert.True(h.Host.StepUntil(() => h.CharacterDock.EnterableVehicles.Count > 0, 200));
+        h.Input.SetKey(KeyCode.W, false);
+        h.Press(KeyCode.F);
+        Assert.Same(h.Ship, h.Agent.Vehicle);
+        Assert.False(h.Character.SceneObject.ActiveSelf);
+        // Boarding takes off: no way out while rising or flying.
+        Assert.Equal(ShipLanderState.Launching, h.RealLander.CurrentState);
+        Assert.False(h.ShipDock.CanExitToChild());
+        h.Host.StepSeconds(1.2f);
+        Assert.Equal(ShipLanderState.Launched, h.RealLander.CurrentState);
+        h.Press(KeyCode.F);
+        Assert.Same(h.Ship, h.Agent.Vehicle);
+
+        // Down again on the floor: F lets the pilot out at the exit point.
+        h.RealLander.Land();
+        Assert.Equal(ShipLanderState.Landing, h.RealLander.CurrentState);
+        h.Host.StepSeconds(1.2f);
+        Assert.True(h.RealLander.IsLanded);
+        Assert.True(h.ShipDock.CanExitToChild());
+        h.Press(KeyCode.F);
+        Assert.Same(h.Character, h.Agent.Vehicle);
+        Assert.True(h.Character.SceneObject.ActiveSelf);
+        Vector3 offset = h.ExitPoint.Transform.Position - h.Character.Transform.Position;
+        Assert.True(new Vector2(offset.X, offset.Z).Length() < 0.1f, "let out at " + h.Character.Transform.Position);
     }
 }
