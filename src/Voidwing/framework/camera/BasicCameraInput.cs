@@ -17,8 +17,8 @@ public class BasicCameraInput : GeneralInput
     public List<CameraViewInput> cameraViewInputs = new();
     public float freeLookSpeed = 1f;
     public CustomInput freeLookModeInput = new("Camera Controls", "Free look mode.", KeyCode.LeftShift);
-    public CustomInput lookHorizontalInput = new("Camera Controls", "Free look horizontal.", "Mouse X");
-    public CustomInput lookVerticalInput = new("Camera Controls", "Free look vertical.", "Mouse Y");
+    public CustomInput lookHorizontalInput = new("Camera Controls", "Free look horizontal.", InputState.MouseXAxis);
+    public CustomInput lookVerticalInput = new("Camera Controls", "Free look vertical.", InputState.MouseYAxis);
 
     protected override void Awake()
     {

@@ -24,8 +24,8 @@ public class VehicleCameraInput : VehicleInput
     public bool disableEngineControlsInFreeLookMode = true;
     public bool clearSteeringInputsInFreeLookMode = true;
     public CustomInput freeLookModeInput = new("Camera Controls", "Free look mode.", KeyCode.LeftShift);
-    public CustomInput lookHorizontalInput = new("Camera Controls", "Free look horizontal.", "Mouse X");
-    public CustomInput lookVerticalInput = new("Camera Controls", "Free look vertical.", "Mouse Y");
+    public CustomInput lookHorizontalInput = new("Camera Controls", "Free look horizontal.", InputState.MouseXAxis);
+    public CustomInput lookVerticalInput = new("Camera Controls", "Free look vertical.", InputState.MouseYAxis);
 
     private readonly Action<CameraEntity?> onCameraFollowing;
     private bool freeLooking;

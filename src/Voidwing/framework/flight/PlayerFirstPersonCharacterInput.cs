@@ -6,9 +6,9 @@ namespace Kelm.Corvane;
 public class PlayerFirstPersonCharacterInput : VehicleInput
 {
     public bool enableVerticalStrafeInput;
-    public CustomInput walkForwardBackwardAxisInput = new("First Person Character", "Walk", "Vertical");
-    public CustomInput strafeHorizontalAxisInput = new("First Person Character", "Strafe", "Horizontal");
-    public CustomInput strafeVerticalInput = new("First Person Character", "Strafe", "Vertical");
+    public CustomInput walkForwardBackwardAxisInput = new("First Person Character", "Walk", InputState.VerticalAxis);
+    public CustomInput strafeHorizontalAxisInput = new("First Person Character", "Strafe", InputState.HorizontalAxis);
+    public CustomInput strafeVerticalInput = new("First Person Character", "Strafe", InputState.VerticalAxis);
     public CustomInput runInput = new("First Person Character", "Run", KeyCode.LeftShift);
     public CustomInput jumpInput = new("First Person Character", "Jump", KeyCode.Space);
     public FirstPersonCharacterController? characterController;
