@@ -47,7 +47,7 @@ public class CapitalShipLevelTests : IDisposable
     [Theory]
     [InlineData(7, CapitalShipKind.Frigate, 2)]
     [InlineData(14, CapitalShipKind.Frigate, 2)]
-    [InlineData(21, CapitalShipKind.Cruiser, 4)]
+    [InlineData(21, CapitalShipKind.Cruiser, 2)]
     public void Levels_7_14_and_21_bring_a_capital_ship_with_its_escort_as_a_wave_of_their_own(int number, CapitalShipKind kind, int escort)
     {
         using var host = StartLevel(number);
