@@ -258,6 +258,26 @@ public class OnFootTests
         Assert.Equal(0, bytes);
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_docked_pilot_gets_out_at_a_blocked_spawn_point_unless_clearance_is_checked(bool? checkClearance, bool letOut)
+    {
+        using var h = Hangar.Build();
+        // No spawn point: the ship's own origin, inside its hull.
+        h.ShipDock.spawnPoint = null;
+        if (checkClearance is bool check) h.ShipDock.checkExitClearance = check;
+        h.CharacterDock.AddEnterableVehicle(h.ShipDock);
+        h.CharacterDock.EnterParent(0);
+        Assert.Same(h.CharacterDock, h.ShipDock.Child);
+
+        Assert.Equal(letOut, h.ShipDock.CanExitToChild());
+        h.ShipDock.ExitToChild();
+        Assert.Equal(letOut, h.Character.SceneObject.ActiveSelf);
+        if (letOut) Assert.Equal(h.Ship.Transform.Position, h.Character.Transform.Position);
+    }
+
     [Fact]
     public void A_ship_with_a_real_lander_lets_its_pilot_out_only_while_landed_and_takes_off_when_boarded()
     {
