@@ -278,6 +278,22 @@ public class OnFootTests
         if (letOut) Assert.Equal(h.Ship.Transform.Position, h.Character.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(ShipLanderState.Landed, true)]
+    [InlineData(ShipLanderState.Launching, false)]
+    [InlineData(ShipLanderState.Launched, false)]
+    [InlineData(ShipLanderState.Landing, false)]
+    public void The_lander_set_on_the_dock_gates_the_way_out_by_its_state(ShipLanderState state, bool letOut)
+    {
+        using var h = Hangar.Build(withShipLander: true);
+        h.ShipDock.shipLander = h.RealLander;
+        h.ShipDock.launchShipOnChildEnter = false;
+        h.CharacterDock.AddEnterableVehicle(h.ShipDock);
+        h.CharacterDock.EnterParent(0);
+        h.ShipDock.shipLander.SetState(state);
+        Assert.Equal(letOut, h.ShipDock.CanExitToChild());
+    }
+
     [Fact]
     public void A_ship_with_a_real_lander_lets_its_pilot_out_only_while_landed_and_takes_off_when_boarded()
     {
