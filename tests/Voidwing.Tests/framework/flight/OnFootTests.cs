@@ -295,6 +295,33 @@ public class OnFootTests
     }
 
     [Fact]
+    public void Walking_and_docking_inputs_take_their_vehicle_whatever_its_class_the_look_input_does_not()
+    {
+        using var h = Hangar.Build();
+        var walk = h.Agent.SceneObject.GetComponentInChildren<PlayerFirstPersonCharacterInput>()!;
+        var look = h.Agent.SceneObject.GetComponentInChildren<GimbalControls>()!;
+        var carrier = new VehicleClass("Carrier");
+        foreach (VehicleInput input in new VehicleInput[] { walk, h.EnterExit, look })
+        {
+            input.specifyCompatibleVehicleClasses = true;
+            input.compatibleVehicleClasses.Add(carrier);
+            input.SetVehicle(h.Character);
+        }
+        Assert.True(walk.Initialized);
+        Assert.Same(h.Walker, walk.characterController);
+        Assert.True(h.EnterExit.Initialized);
+        Assert.Same(h.CharacterDock, h.EnterExit.vehicleEnterExitManager);
+        Assert.False(look.Initialized);
+
+        // Still driving: D strafes the character to the right.
+        float x = h.Character.Transform.Position.X;
+        h.Input.SetKey(KeyCode.D, true);
+        h.Host.StepSeconds(0.3f);
+        h.Input.SetKey(KeyCode.D, false);
+        Assert.True(h.Character.Transform.Position.X > x + 0.5f);
+    }
+
+    [Fact]
     public void A_ship_with_a_real_lander_lets_its_pilot_out_only_while_landed_and_takes_off_when_boarded()
     {
         using var h = Hangar.Build(withShipLander: true);
