@@ -322,6 +322,58 @@ public class OnFootTests
     }
 
     [Fact]
+    public void Docking_fires_its_events_in_order_and_keeps_child_and_parent_after_the_exit()
+    {
+        using var h = Hangar.Build();
+        var order = new List<string>();
+        h.CharacterDock.onEnteredParent.AddListener(() => order.Add("entered parent, active " + h.Character.SceneObject.ActiveSelf));
+        h.ShipDock.onChildEntered.AddListener(() => order.Add("child entered"));
+        h.CharacterDock.onExitedParent.AddListener(() => order.Add("exited parent"));
+        h.ShipDock.onChildExited.AddListener(() => order.Add("child exited"));
+
+        h.CharacterDock.AddEnterableVehicle(h.ShipDock);
+        h.CharacterDock.AddEnterableVehicle(h.ShipDock);
+        h.CharacterDock.AddEnterableVehicle(null);
+        Assert.Equal(new[] { h.ShipDock }, h.CharacterDock.EnterableVehicles);
+        h.CharacterDock.EnterParent(1);
+        Assert.Null(h.CharacterDock.Parent);
+        Assert.Empty(order);
+
+        h.CharacterDock.EnterParent(0);
+        Assert.Same(h.ShipDock, h.CharacterDock.Parent);
+        Assert.Same(h.CharacterDock, h.ShipDock.Child);
+        Assert.False(h.Character.SceneObject.ActiveSelf);
+        // The docked child is not something the ship may enter.
+        h.ShipDock.AddEnterableVehicle(h.CharacterDock);
+        Assert.Empty(h.ShipDock.EnterableVehicles);
+
+        h.ShipDock.ExitToChild();
+        Assert.True(h.Character.SceneObject.ActiveSelf);
+        Assert.Equal(h.ExitPoint.Transform.Position, h.Character.Transform.Position);
+        Assert.Same(h.CharacterDock, h.ShipDock.Child);
+        Assert.Same(h.ShipDock, h.CharacterDock.Parent);
+        Assert.Equal(new[] { "child entered", "entered parent, active True", "exited parent", "child exited" }, order);
+    }
+
+    [Theory]
+    [InlineData(false, null, true)]
+    [InlineData(true, "Fighter", true)]
+    [InlineData(true, "Carrier", false)]
+    public void Walking_into_the_docking_volume_lists_the_ship_only_for_an_allowed_class(bool restrict, string? allowed, bool listed)
+    {
+        using var h = Hangar.Build();
+        h.Ship.vehicleClass = new VehicleClass("Fighter");
+        h.CharacterDock.specifyEnterableVehicleClasses = restrict;
+        if (allowed != null) h.CharacterDock.enterableVehicleClasses.Add(allowed == "Fighter" ? h.Ship.vehicleClass : new VehicleClass(allowed));
+        h.Input.SetKey(KeyCode.W, true);
+        h.Host.StepSeconds(1.5f);
+        h.Input.SetKey(KeyCode.W, false);
+        Assert.Equal(listed, h.CharacterDock.EnterableVehicles.Contains(h.ShipDock));
+        h.Host.StepFrames(2);
+        Assert.Equal(listed ? "PRESS F TO ENTER" : "", h.Prompt.Text);
+    }
+
+    [Fact]
     public void A_ship_with_a_real_lander_lets_its_pilot_out_only_while_landed_and_takes_off_when_boarded()
     {
         using var h = Hangar.Build(withShipLander: true);
