@@ -373,6 +373,39 @@ public class OnFootTests
         Assert.Equal(listed ? "PRESS F TO ENTER" : "", h.Prompt.Text);
     }
 
+    [Theory]
+    [InlineData(0, KeyCode.A, 0)]
+    [InlineData(1, KeyCode.A, 3)]
+    [InlineData(3, KeyCode.A, 3)]
+    [InlineData(3, KeyCode.W, 0)]
+    public void Footsteps_follow_the_step_cycle_and_never_repeat_a_clip(int clipCount, KeyCode key, int minSteps)
+    {
+        using var h = Hangar.Build();
+        var clips = new AudioClip?[clipCount];
+        // Clips long enough to still be listed on the source at the end.
+        for (int i = 0; i < clipCount; i++) clips[i] = new AudioClip("Step" + i, 100, new float[10000]);
+        h.Walker.footstepSounds = clips;
+        var source = h.Character.SceneObject.GetComponent<AudioSource>()!;
+        int before = source.OneShots.Length;
+
+        // Walk and step speeds of 5 m/s against an interval of 5: a footstep about every half second.
+        h.Input.SetKey(key, true);
+        h.Host.StepSeconds(2f);
+        h.Input.SetKey(key, false);
+
+        var played = source.OneShots[before..].ToArray().Select(v => v.Clip.Name).ToList();
+        if (minSteps == 0)
+        {
+            // No clips, or forward walking alone, which does not advance the cycle.
+            Assert.Empty(played);
+            return;
+        }
+        Assert.InRange(played.Count, minSteps, minSteps + 2);
+        for (int i = 1; i < played.Count; i++)
+            if (clipCount > 1) Assert.NotEqual(played[i - 1], played[i]);
+            else Assert.Equal("Step0", played[i]);
+    }
+
     [Fact]
     public void A_ship_with_a_real_lander_lets_its_pilot_out_only_while_landed_and_takes_off_when_boarded()
     {
