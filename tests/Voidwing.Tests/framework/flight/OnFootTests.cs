@@ -406,6 +406,66 @@ public class OnFootTests
             else Assert.Equal("Step0", played[i]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Inside_a_ship_with_a_docked_pilot_the_key_exits_first_only_when_exiting_is_prioritised(bool prioritizeExiting)
+    {
+        using var h = Hangar.Build();
+        var carrierObject = new SceneObject("Carrier");
+        var carrier = carrierObject.AddComponent<Vehicle>();
+        var carrierDock = carrierObject.AddComponent<VehicleEnterExitManager>();
+        h.Host.Engine.Scenes.ActiveScene!.Add(carrierObject);
+        h.EnterExit.prioritizeExiting = prioritizeExiting;
+
+        h.CharacterDock.AddEnterableVehicle(h.ShipDock);
+        h.Host.StepFrame();
+        h.Press(KeyCode.F);
+        Assert.Same(h.Ship, h.Agent.Vehicle);
+        // Another vehicle in reach of the ship while the pilot is still docked in it.
+        h.ShipDock.AddEnterableVehicle(carrierDock);
+        h.Press(KeyCode.F);
+
+        if (prioritizeExiting)
+        {
+            Assert.Same(h.Character, h.Agent.Vehicle);
+            Assert.True(h.Character.SceneObject.ActiveSelf);
+            Assert.Null(carrierDock.Child);
+        }
+        else
+        {
+            Assert.Same(carrier, h.Agent.Vehicle);
+            Assert.Same(carrierDock, h.ShipDock.Parent);
+            Assert.Same(h.ShipDock, carrierDock.Child);
+            Assert.False(h.Character.SceneObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Prompt_overrides_replace_the_key_prompts()
+    {
+        using var h = Hangar.Build();
+        h.ShipDock.enterPromptOverride = "BOARD THE FIGHTER";
+        h.CharacterDock.useEnterPromptOverrideOnTarget = true;
+        h.ShipDock.overrideExitPrompt = true;
+        h.ShipDock.exitPromptOverride = "DISEMBARK";
+        h.CharacterDock.AddEnterableVehicle(h.ShipDock);
+        h.Host.StepFrames(2);
+        Assert.Equal("BOARD THE FIGHTER", h.Prompt.Text);
+
+        h.Press(KeyCode.F);
+        h.Host.StepFrames(2);
+        Assert.Same(h.Ship, h.Agent.Vehicle);
+        Assert.Equal("DISEMBARK", h.Prompt.Text);
+        // The ship's HUD takes its own overrides, and ignores prompts set while they are on.
+        h.Hud.overrideEnterExitPrompt = true;
+        h.Hud.exitPromptOverride = "OUT";
+        h.Hud.SetPrompts("A", "B");
+        h.Host.StepFrames(2);
+        Assert.Equal("OUT", h.HudText.Text);
+        Assert.Equal("OUT", h.Hud.exitPrompt);
+    }
+
     [Fact]
     public void A_ship_with_a_real_lander_lets_its_pilot_out_only_while_landed_and_takes_off_when_boarded()
     {
