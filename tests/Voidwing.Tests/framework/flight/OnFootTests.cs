@@ -205,6 +205,24 @@ public class OnFootTests
     }
 
     [Fact]
+    public void The_look_input_turns_the_gimbal_by_axis_times_speed_times_frame_time_with_the_vertical_axis_inverted()
+    {
+        using var h = Hangar.Build();
+        var gimbal = h.Walker.gimbalController!;
+        var look = h.Agent.SceneObject.GetComponentInChildren<GimbalControls>()!;
+        Assert.Same(gimbal, look.gimbalController);
+        look.gimbalRotationSpeed = 50f;
+        float vertical0 = gimbal.VerticalPivotAngle, horizontal0 = gimbal.HorizontalPivotAngle;
+        h.Input.SetMousePosition(new Vector2(-40f, 60f));
+        h.Host.StepFrame();
+        float dx = h.Input.GetAxis(InputState.MouseXAxis), dy = h.Input.GetAxis(InputState.MouseYAxis);
+        Assert.True(dx < 0f && dy != 0f);
+        float step = 50f * PhysicsScenes.Step;
+        Assert.Equal(horizontal0 + dx * step, gimbal.HorizontalPivotAngle, 2);
+        Assert.Equal(vertical0 - dy * step, gimbal.VerticalPivotAngle, 2);
+    }
+
+    [Fact]
     public void Diagonal_input_is_normalised_and_no_input_gives_no_move()
     {
         using var h = Hangar.Build();
