@@ -77,6 +77,7 @@ public class LevelController : Component
     private Vehicle? playerVehicle;
     private bool winPending;
     private bool losePending;
+    private bool loseDue;
     private float startTime;
     private float clearedTime;
     private float timeoutTime;
@@ -245,8 +246,13 @@ public class LevelController : Component
         if (bar == null || bar.IsDestroyed) return;
         if (bar.FillAmount == 0f)
         {
-            // One lose routine for the empty bar, however long it stays empty.
-            if (!losePending)
+            // Empty for the delay: the lose screen is shown again every frame game time runs while the bar stays empty.
+            if (loseDue)
+            {
+                if (Time.DeltaTime > 0f) LosePanel();
+            }
+            // One lose routine for the empty bar, so a frozen game does not pile them up.
+            else if (!losePending)
             {
                 losePending = true;
                 timeoutTime = Time.Time;
@@ -254,6 +260,7 @@ public class LevelController : Component
             }
             return;
         }
+        loseDue = false;
         bar.FillAmount = timer > 0f ? bar.FillAmount - Time.DeltaTime / timer : 0f;
     }
 
@@ -284,6 +291,8 @@ public class LevelController : Component
     private IEnumerator LoseAfterDelay()
     {
         yield return endWait;
+        losePending = false;
+        loseDue = true;
         RecordEnd(LevelOutcome.Lost, LevelEndReason.Timeout, timeoutTime);
         LosePanel();
     }

@@ -268,6 +268,37 @@ public class LevelControllerTests : IDisposable
         Assert.InRange(rig.Engine.Routines.Count, 0, baseline);
     }
 
+    [Fact]
+    public void While_the_bar_stays_empty_the_lose_screen_is_shown_again_every_running_frame_with_one_advert()
+    {
+        using var log = Log.Capture();
+        using var rig = LevelFlowRig.Start(new int?[] { 1 });
+        var level = rig.Level;
+        level.timer = 0.5f;
+        Assert.True(rig.Host.StepUntil(() => level.timerBar!.FillAmount == 0f, 20));
+        rig.Host.StepSeconds(LevelController.EndDelay + 0.2f);
+        Assert.True(rig.LoseShown);
+        Assert.Equal(1, level.oneMoreTime);
+
+        // Something hides the screen and brings the controls back: the next running frame shows the lose screen again.
+        level.losePanel!.SetActive(false);
+        level.MobileUI!.SetActive(true);
+        rig.Host.StepFrame();
+        Assert.True(rig.LoseShown);
+        Assert.False(level.MobileUI.ActiveSelf);
+
+        // Frozen, no lose routine finishes, so the screen is not re-shown.
+        rig.Buttons.PauseGame();
+        level.losePanel.SetActive(false);
+        rig.Host.StepFrames(5);
+        Assert.False(rig.LoseShown);
+        rig.Buttons.ContinueLevel();
+        rig.Host.StepFrames(2);
+        Assert.True(rig.LoseShown);
+        Assert.Equal(1, log.Count("Interstitial (Short) Ads "));
+        Assert.False(rig.WinShown);
+    }
+
     [Theory]
     [InlineData(true, LevelOutcome.Won, LevelEndReason.Cleared)]
     [InlineData(false, LevelOutcome.Lost, LevelEndReason.Destroyed)]
