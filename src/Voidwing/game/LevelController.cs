@@ -6,8 +6,8 @@ using Voidwing.Platform;
 /// <summary>
 /// Runs one level of the level scene: takes the level chosen in the menu, instantiates its template under the
 /// "Level" object, drains the timer bar, and ends the level. A level with waves (a <see cref="WavesController"/>
-/// inside it) is cleared when every wave is destroyed; a level without waves when no active "EnemyObj" is left in
-/// it. Cleared for <see cref="EndDelay"/> seconds of game time, the level is won: the game freezes, the transition
+/// inside it) is cleared when every wave is destroyed and no active "EnemyObj" is left in it; a level without waves
+/// when no active "EnemyObj" is left. Cleared for <see cref="EndDelay"/> seconds of game time, the level is won: the game freezes, the transition
 /// advert shows, the reward is paid and the next level unlocked under the win screen. An empty timer bar shows the
 /// lose screen <see cref="EndDelay"/> seconds later over the running level, and so does the player's ship being
 /// destroyed (<see cref="OnPlayerDestroyed"/>) at once. The one-time actions happen for whichever screen comes
@@ -201,12 +201,13 @@ public class LevelController : Component
         return full > 0f ? Math.Clamp(current / full, 0f, 1f) : 1f;
     }
 
-    /// <summary>The level's enemies are all gone: every wave destroyed, or (without waves) no active enemy tag left.</summary>
+    /// <summary>The level's enemies are all gone: every wave (if any) destroyed and no active enemy tag left in the level.</summary>
     public bool Cleared
     {
         get
         {
-            if (waves != null) return !waves.IsDestroyed && waves.wavesDestroyed;
+            // Waves must all be destroyed first (enemies hide between waves); then no active enemy tag may be left.
+            if (waves != null && (waves.IsDestroyed || !waves.wavesDestroyed)) return false;
             return newLevel is { IsDestroyed: false } level && !HasActiveEnemy(level.Transform);
         }
     }

@@ -102,6 +102,31 @@ public class LevelControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_level_with_waves_is_won_only_once_every_wave_is_destroyed_and_no_active_enemy_tag_is_left()
+    {
+        using var rig = LevelFlowRig.Start(new int?[] { 2 }, withWaves: true);
+        var level = rig.Level;
+        var waves = level.Waves!;
+        var enemies = rig.Enemies();
+
+        // Waves still to come: no enemy in sight is not a win.
+        foreach (var e in enemies) e.SetActive(false);
+        rig.Host.StepSeconds(LevelController.EndDelay + 0.5f);
+        Assert.False(rig.WinShown);
+
+        // Every wave destroyed, but a tagged enemy is active again: still no win.
+        enemies[0].SetActive(true);
+        waves.wavesDestroyed = true;
+        rig.Host.StepSeconds(LevelController.EndDelay + 0.5f);
+        Assert.False(rig.WinShown);
+
+        enemies[0].SetActive(false);
+        rig.Host.StepSeconds(LevelController.EndDelay + 0.2f);
+        Assert.True(rig.WinShown);
+        Assert.Equal(300, rig.Store.GetInt(PreferenceKeys.Money));
+    }
+
+    [Fact]
     public void A_drained_timer_shows_the_lose_screen_three_seconds_later_over_the_running_level_with_one_advert()
     {
         using var rig = LevelFlowRig.Start(new int?[] { 1 });
