@@ -436,6 +436,161 @@ public class CarrierLevelTests : IDisposable
         Assert.Same(run.Ship, run.Agent.Vehicle);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_prompts_leave_the_screen_to_the_end_screens(bool landed)
+    {
+        // On foot by the fighter when the time runs out; or repaired on the deck (touch scheme) when the level is won.
+        using var run = Start(scheme: landed ? ControlScheme.Touch : ControlScheme.Desktop);
+        if (landed)
+        {
+            run.Board();
+            Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Launched, 60 * 5));
+            run.HoverOverDeck(10f);
+            run.Press(KeyCode.L);
+            Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Landed, 60 * 4));
+            run.Host.StepFrames(3);
+            Assert.Equal(CarrierService.ServicingText, run.Status);
+            Assert.NotEqual("", run.LanderPrompt);
+        }
+        else
+        {
+            Assert.True(run.WalkUntilInReach(KeyCode.W, 8f));
+            run.Host.StepFrame();
+        }
+        Assert.NotEqual("", run.EnterExitPrompt);
+        var lines = new List<SceneObject> { run.Prompts.enterExitText!.SceneObject, run.Prompts.landerText!.SceneObject, run.Prompts.statusText!.SceneObject };
+        foreach (var plate in run.Prompts.plates) lines.Add(plate.Backdrop);
+        Assert.Contains(run.Prompts.plates, p => p.Backdrop.ActiveInHierarchy);
+
+        SceneObject screen;
+        if (landed)
+        {
+            run.Level.LevelMenu();
+            screen = run.Level.LevelMenuCanvas!;
+        }
+        else
+        {
+            run.Level.timerBar!.FillAmount = 0f;
+            Assert.True(run.Host.StepUntil(() => run.Level.losePanel!.ActiveSelf, (int)(LevelController.EndDelay * 60f) + 10));
+            screen = run.Level.losePanel!;
+        }
+        run.Host.StepFrame();
+        Assert.True(screen.ActiveInHierarchy);
+        Assert.DoesNotContain(lines, l => l.ActiveInHierarchy);
+        var touch = run.Host.Engine.Scenes.Find("TouchControls");
+        Assert.True(touch == null || !touch.ActiveInHierarchy);
+    }
+
+    public enum Device
+    {
+        Keys,
+        Gamepad,
+        Touch,
+    }
+
+    [Theory]
+    [InlineData(Device.Keys, "PRESS E TO ENTER", "PRESS L TO LAND", "PRESS L TO LAUNCH", "PRESS E TO EXIT")]
+    [InlineData(Device.Gamepad, "PRESS X TO ENTER", "PRESS B TO LAND", "PRESS B TO LAUNCH", "PRESS X TO EXIT")]
+    [InlineData(Device.Touch, "TAP ENTER", "TAP LAND", "TAP LAUNCH", "TAP EXIT")]
+    public void The_prompts_name_the_key_the_button_or_the_tap_of_the_device_in_use(Device device, string enter, string land, string launch, string exit)
+    {
+        using var run = Start(scheme: device == Device.Touch ? ControlScheme.Touch : ControlScheme.Desktop);
+        var touch = run.Host.Engine.Scenes.Find("TouchControls")?.Transform;
+        var enterButton = touch?.Find(OnFootControlsLayout.EnterExitButtonName)?.SceneObject;
+        var landButton = touch?.Find(OnFootControlsLayout.LanderButtonName)?.SceneObject;
+        bool reached;
+        if (device == Device.Gamepad)
+        {
+            run.Input.SetGamepadConnected(true);
+            run.Input.SetGamepadAxis(GamepadAxis.LeftStickY, 1f);
+            reached = run.Host.StepUntil(() => run.Pilot.GetComponent<VehicleEnterExitManager>()!.EnterableVehicles.Count > 0, 60 * 8);
+            run.Input.SetGamepadAxis(GamepadAxis.LeftStickY, 0f);
+            run.Host.StepFrame();
+        }
+        else
+        {
+            reached = run.WalkUntilInReach(KeyCode.W, 8f);
+        }
+        Assert.True(reached, "at " + run.Pilot.Transform.Position);
+        run.Host.StepFrame();
+        Assert.Equal(enter, run.EnterExitPrompt);
+        Act(run, device, KeyCode.E, GamepadButton.West, enterButton);
+        Assert.Same(run.Ship, run.Agent.Vehicle);
+        Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Launched, 60 * 5));
+
+        run.HoverOverDeck(10f);
+        run.Host.StepFrame();
+        Assert.Equal(land, run.LanderPrompt);
+        Act(run, device, KeyCode.L, GamepadButton.East, landButton);
+        Assert.Equal(ShipLanderState.Landing, run.Lander.CurrentState);
+        Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Landed, 60 * 4));
+        run.Host.StepFrame();
+        Assert.Equal(launch, run.LanderPrompt);
+        Assert.Equal(exit, run.EnterExitPrompt);
+    }
+
+    /// <summary>Presses the key, the gamepad button or taps the on-screen button.</summary>
+    private static void Act(Run run, Device device, KeyCode key, GamepadButton button, SceneObject? touchButton)
+    {
+        switch (device)
+        {
+            case Device.Keys:
+                run.Press(key, 1);
+                break;
+            case Device.Gamepad:
+                run.Input.SetGamepadButton(button, true);
+                run.Host.StepFrame();
+                run.Input.SetGamepadButton(button, false);
+                run.Host.StepFrame();
+                break;
+            default:
+                Tap(run, touchButton!);
+                break;
+        }
+    }
+
+    [Fact]
+    public void The_enter_prompt_follows_a_switch_of_scheme_and_the_last_device_touched()
+    {
+        using var run = Start();
+        Assert.True(run.WalkUntilInReach(KeyCode.W, 8f));
+        run.Host.StepFrame();
+        Assert.Equal("PRESS E TO ENTER", run.EnterExitPrompt);
+
+        // A gamepad plugged in but not touched changes nothing; a button or a stick pushed does.
+        run.Input.SetGamepadConnected(true);
+        run.Host.StepFrames(2);
+        Assert.Equal("PRESS E TO ENTER", run.EnterExitPrompt);
+        run.Input.SetGamepadAxis(GamepadAxis.RightStickX, 0.8f);
+        run.Host.StepFrame();
+        run.Input.SetGamepadAxis(GamepadAxis.RightStickX, 0f);
+        run.Host.StepFrames(2);
+        Assert.Equal(PromptDevice.Gamepad, run.Prompts.Device);
+        Assert.Equal("PRESS X TO ENTER", run.EnterExitPrompt);
+        // Back on the keyboard.
+        run.Press(KeyCode.LeftShift);
+        Assert.Equal("PRESS E TO ENTER", run.EnterExitPrompt);
+
+        // F2: the touch scheme, whose button the prompt names; F2 again: the keys.
+        run.Press(KeyCode.F2, 1);
+        run.Host.StepFrame();
+        Assert.Equal("TAP ENTER", run.EnterExitPrompt);
+        var enter = run.Host.Engine.Scenes.Find("TouchControls")!.Transform.Find(OnFootControlsLayout.EnterExitButtonName)!.SceneObject;
+        Assert.True(enter.ActiveInHierarchy);
+        run.Press(KeyCode.F2, 1);
+        run.Host.StepFrame();
+        Assert.Equal("PRESS E TO ENTER", run.EnterExitPrompt);
+        // Unplugged: the keys.
+        run.Input.SetGamepadAxis(GamepadAxis.RightStickX, 0.8f);
+        run.Host.StepFrame();
+        Assert.Equal(PromptDevice.Gamepad, run.Prompts.Device);
+        run.Input.SetGamepadConnected(false);
+        run.Host.StepFrames(2);
+        Assert.Equal("PRESS E TO ENTER", run.EnterExitPrompt);
+    }
+
     private static void Tap(Run run, SceneObject button)
     {
         var events = UIEventSystem.Of(run.Host.Engine);
