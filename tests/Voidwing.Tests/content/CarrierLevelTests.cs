@@ -622,6 +622,149 @@ public class CarrierLevelTests : IDisposable
         Assert.False(run.Ship.Destroyed);
     }
 
+    [Theory]
+    [InlineData(9)]
+    [InlineData(16)]
+    [InlineData(19)]
+    public void Off_the_catapult_the_autoplay_pilot_holds_course_until_clear_of_the_carrier_then_fights(int number)
+    {
+        using var run = Start(number, autoplay: true);
+        var piloting = LevelHost.One<CarrierPilotingBehaviour>(run.Host);
+        var brain = EnemyPilotTemplate.ComputerPilot(run.Agent.SceneObject)!;
+        Assert.Same(piloting, brain.behaviours[0]);
+        Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Launched, 60 * 15), "not launched");
+        run.Host.StepFrame();
+        Assert.Equal(CarrierPilotingPhase.Departing, piloting.Phase);
+        var body = run.Ship.GetComponent<Rigidbody>()!;
+        float released = body.Velocity.Length();
+
+        // Straight out over the bow, never slowing, every frame farther from the carrier.
+        float last = piloting.DistanceFromCarrier(run.Ship.Transform.Position);
+        int frames = 0;
+        while (piloting.Phase == CarrierPilotingPhase.Departing)
+        {
+            Assert.True(++frames <= (int)(piloting.maxDepartureSeconds * 60f) + 2, "still departing");
+            run.Host.StepFrame();
+            float now = piloting.DistanceFromCarrier(run.Ship.Transform.Position);
+            Assert.True(now >= last - 0.01f, "back toward the carrier at " + run.Carrier.InverseTransformPoint(run.Ship.Transform.Position));
+            Assert.True(body.Velocity.Length() >= released * 0.95f, "slowed to " + body.Velocity.Length());
+            Assert.True(Vector3.Dot(body.Velocity, run.Carrier.Forward) > 0f);
+            last = now;
+        }
+        Assert.Equal(1, piloting.Departures);
+        Assert.True(last >= piloting.departureClearance, "ended " + last + " from the carrier");
+
+        // The fight has the ship; it does not come back to crawl around the bow.
+        Assert.True(run.Host.StepUntil(() => brain.currentBehaviourIndex > 0, 10));
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 120; i++)
+        {
+            run.Host.StepFrame();
+            nearest = MathF.Min(nearest, piloting.DistanceFromCarrier(run.Ship.Transform.Position));
+        }
+        Assert.True(nearest > 15f, "came within " + nearest + " of the carrier");
+        Assert.Equal(CarrierPilotingPhase.Idle, piloting.Phase);
+    }
+
+    [Fact]
+    public void With_a_low_hull_the_autoplay_pilot_lands_on_the_carrier_is_repaired_and_re_armed_and_flies_again()
+    {
+        using var run = Start(autoplay: true);
+        // The first wave stays held: nothing but the carrier's part of the pilot decides to go back.
+        run.Hangar.waves = null;
+        var piloting = LevelHost.One<CarrierPilotingBehaviour>(run.Host);
+        var service = run.Hangar.service!;
+        Assert.True(run.Host.StepUntil(() => piloting.Departures == 1, 60 * 20), "no departure");
+        var hull = run.Parts.hull!;
+        run.Host.StepSeconds(1f);
+        Assert.Equal(CarrierPilotingPhase.Idle, piloting.Phase);
+
+        hull.Damage(hull.HealthCapacity * 0.7f, Vector3.Zero, null, null);
+        run.Parts.missileCount!.Empty();
+        Assert.True(hull.CurrentHealth < hull.HealthCapacity * piloting.returnHullFraction);
+        run.Host.StepFrame();
+        Assert.Equal(CarrierPilotingPhase.Approaching, piloting.Phase);
+
+        Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Landed, 60 * 30),
+            "not landed; " + piloting.Phase + " at " + run.Carrier.InverseTransformPoint(run.Ship.Transform.Position));
+        Assert.Equal(1, piloting.Returns);
+        // On the landing area, nose to the bow, where the crew reaches it.
+        Vector3 local = run.Carrier.InverseTransformPoint(run.Ship.Transform.Position);
+        Assert.Equal(CarrierLayout.DeckTop + CarrierLayout.ParkedHeight, local.Y, 1);
+        Assert.InRange(local.X, -CarrierLayout.LandingHalfWidth, CarrierLayout.LandingHalfWidth);
+        Assert.InRange(local.Z, CarrierLayout.LandingAft, CarrierLayout.LandingFore);
+        Assert.True(Vector3.Dot(run.Ship.Transform.Forward, run.Carrier.Forward) > 0.95f);
+        Assert.False(run.Ship.Destroyed);
+
+        Assert.True(run.Host.StepUntil(() => service.ServicesDone == 1, (int)(service.serviceSeconds * 60f) + 10));
+        Assert.Equal(hull.HealthCapacity, hull.CurrentHealth);
+        Assert.True(run.Parts.missileCount.IsFull);
+        // Off again, vertically, then out over the bow and back to its business.
+        Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Launching, 30));
+        Assert.True(run.Host.StepUntil(() => piloting.Departures == 2, 60 * 8), "no second departure; " + piloting.Phase);
+        Assert.True(piloting.DistanceFromCarrier(run.Ship.Transform.Position) >= piloting.departureClearance);
+        run.Host.StepSeconds(3f);
+        Assert.Equal(ShipLanderState.Launched, run.Lander.CurrentState);
+        Assert.Equal(1, piloting.Returns);
+        Assert.Same(run.Ship, run.Agent.Vehicle);
+    }
+
+    public enum ReturnCase
+    {
+        HullHalfFull,
+        EnemyClose,
+        CarrierFar,
+        Clear,
+    }
+
+    [Theory]
+    [InlineData(ReturnCase.HullHalfFull, false)]
+    [InlineData(ReturnCase.EnemyClose, false)]
+    [InlineData(ReturnCase.CarrierFar, false)]
+    [InlineData(ReturnCase.Clear, true)]
+    public void The_autoplay_pilot_goes_back_only_with_a_low_hull_the_carrier_near_and_no_enemy_close(ReturnCase situation, bool returns)
+    {
+        using var run = Start(autoplay: true);
+        var piloting = LevelHost.One<CarrierPilotingBehaviour>(run.Host);
+        Assert.True(run.Host.StepUntil(() => piloting.Departures == 1, 60 * 20), "no departure");
+        var wave = run.Level.Waves!.waveControllers[0];
+        Assert.True(run.Host.StepUntil(() => wave.spawners.TrueForAll(s => s is not SpaceshipWarpSpawn w || w.Finished), 60 * 3), "still warping");
+        var enemies = wave.spawners.Select(s => s.Vehicle).Where(v => v != null && !v.Destroyed).ToList();
+        Assert.NotEmpty(enemies);
+        var ship = run.Ship.Transform;
+        float nearest = enemies.Min(e => Vector3.Distance(e!.Transform.Position, ship.Position));
+        Assert.True(situation == ReturnCase.EnemyClose || nearest > piloting.enemyDistance, "an enemy at " + nearest);
+
+        var hull = run.Parts.hull!;
+        hull.SetHealth(hull.HealthCapacity * (situation == ReturnCase.HullHalfFull ? 0.5f : 0.3f));
+        if (situation == ReturnCase.EnemyClose)
+        {
+            var enemy = enemies[0]!;
+            enemy.Transform.Position = ship.Position + ship.Forward * (piloting.enemyDistance * 0.5f);
+        }
+        if (situation == ReturnCase.CarrierFar)
+        {
+            Vector3 away = Vector3.Normalize(ship.Position - run.Carrier.Position);
+            ship.Position = run.Carrier.Position + away * (piloting.returnRange + 200f);
+        }
+        run.Host.StepFrames(3);
+        Assert.Equal(returns, piloting.Phase == CarrierPilotingPhase.Approaching);
+    }
+
+    [Fact]
+    public void Without_a_carrier_the_autoplay_pilot_has_no_carrier_to_go_back_to()
+    {
+        using var run = Start(1, autoplay: true);
+        var piloting = LevelHost.One<CarrierPilotingBehaviour>(run.Host);
+        var ship = LevelHost.PlayerShip(run.Host).GetComponent<Vehicle>()!;
+        var hull = ship.GetComponent<ShipCombatParts>()!.hull!;
+        hull.SetHealth(hull.HealthCapacity * 0.2f);
+        run.Host.StepSeconds(1f);
+        Assert.False(piloting.Initialized);
+        Assert.Equal(CarrierPilotingPhase.Idle, piloting.Phase);
+        Assert.True(EnemyPilotTemplate.ComputerPilot(run.Agent.SceneObject)!.currentBehaviourIndex > 0);
+    }
+
     [Fact]
     public void Scripted_flight_boards_first_and_holds_the_touch_widgets_only_once_it_flies()
     {
