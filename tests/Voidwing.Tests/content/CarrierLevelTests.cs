@@ -684,6 +684,10 @@ public class CarrierLevelTests : IDisposable
         Assert.True(hull.CurrentHealth < hull.HealthCapacity * piloting.returnHullFraction);
         run.Host.StepFrame();
         Assert.Equal(CarrierPilotingPhase.Approaching, piloting.Phase);
+        // Flying back and coming down allocate nothing per frame.
+        Assert.Equal(0, AllocationMeter.MinBytes(() => run.Host.StepFrames(10)));
+        Assert.True(run.Host.StepUntil(() => piloting.Phase == CarrierPilotingPhase.Descending, 60 * 20), "no descent; " + piloting.Phase);
+        Assert.Equal(0, AllocationMeter.MinBytes(() => run.Host.StepFrames(10)));
 
         Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Landed, 60 * 30),
             "not landed; " + piloting.Phase + " at " + run.Carrier.InverseTransformPoint(run.Ship.Transform.Position));
