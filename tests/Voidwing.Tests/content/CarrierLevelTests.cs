@@ -718,6 +718,7 @@ public class CarrierLevelTests : IDisposable
         HullHalfFull,
         EnemyClose,
         CarrierFar,
+        LittleTimeLeft,
         Clear,
     }
 
@@ -725,8 +726,9 @@ public class CarrierLevelTests : IDisposable
     [InlineData(ReturnCase.HullHalfFull, false)]
     [InlineData(ReturnCase.EnemyClose, false)]
     [InlineData(ReturnCase.CarrierFar, false)]
+    [InlineData(ReturnCase.LittleTimeLeft, false)]
     [InlineData(ReturnCase.Clear, true)]
-    public void The_autoplay_pilot_goes_back_only_with_a_low_hull_the_carrier_near_and_no_enemy_close(ReturnCase situation, bool returns)
+    public void The_autoplay_pilot_goes_back_only_with_a_low_hull_the_carrier_near_no_enemy_close_and_time_left(ReturnCase situation, bool returns)
     {
         using var run = Start(autoplay: true);
         var piloting = LevelHost.One<CarrierPilotingBehaviour>(run.Host);
@@ -751,6 +753,7 @@ public class CarrierLevelTests : IDisposable
             Vector3 away = Vector3.Normalize(ship.Position - run.Carrier.Position);
             ship.Position = run.Carrier.Position + away * (piloting.returnRange + 200f);
         }
+        if (situation == ReturnCase.LittleTimeLeft) run.Level.timerBar!.FillAmount = (piloting.minSecondsLeft - 10f) / run.Level.timer;
         run.Host.StepFrames(3);
         Assert.Equal(returns, piloting.Phase == CarrierPilotingPhase.Approaching);
     }

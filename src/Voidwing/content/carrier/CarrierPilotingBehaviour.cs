@@ -30,6 +30,9 @@ public sealed class CarrierPilotingBehaviour : AISpaceshipBehaviour
     public float returnHullFraction = 0.35f;
     public float returnRange = 700f;
 
+    /// <summary>No return starts with less than this on the level clock: the round trip would cost the level.</summary>
+    public float minSecondsLeft = 45f;
+
     /// <summary>No return starts with an enemy this close; one under way gives way to it until the ship is near the deck.</summary>
     public float enemyDistance = 150f;
 
@@ -68,6 +71,7 @@ public sealed class CarrierPilotingBehaviour : AISpaceshipBehaviour
     private Damageable? hull;
     private Team? team;
     private CarrierHangar? hangar;
+    private LevelController? level;
     private ShipLanderState lastLanderState;
     private double phaseStart;
     private int servicesBefore;
@@ -97,6 +101,7 @@ public sealed class CarrierPilotingBehaviour : AISpaceshipBehaviour
         body = v.CachedRigidbody ?? v.GetComponent<Rigidbody>();
         if (engines == null || body == null) return false;
         hangar = found;
+        level = Engine.Scenes.FindComponent<LevelController>();
         hull = v.GetComponent<ShipCombatParts>()?.hull;
         team = GetComponentInParent<GameAgent>()?.team;
         lastLanderState = found.Lander.CurrentState;
@@ -228,6 +233,7 @@ public sealed class CarrierPilotingBehaviour : AISpaceshipBehaviour
     {
         if (hull == null || hull.IsDestroyed || hull.Destroyed || hull.HealthCapacity <= 0f) return false;
         if (hull.CurrentHealth >= hull.HealthCapacity * returnHullFraction) return false;
+        if (level.IsAlive() && level!.SecondsLeft < minSecondsLeft) return false;
         Vector3 spot = Carrier.TransformPoint(CarrierLayout.LandingSpot);
         if (Vector3.DistanceSquared(vehicle!.Transform.Position, spot) > returnRange * returnRange) return false;
         return !EnemyWithin(enemyDistance);
