@@ -69,6 +69,8 @@ public static class UpgradePanel
         var stats = panel.AddComponent<UpgradeWeaponStats>();
         stats.display = BuildStats(panel);
         stats.fallbackShip = fallbackShip;
+        // A range upgrade lengthens the guns' reach at once.
+        controller.onUpgradeBought.AddListener(_ => stats.Refresh());
         PanelWidgets.Button(panel, "BackButton", "Back", new Vector2(-480f, -290f), back, new Vector2(180f, 60f));
         return controller;
     }

@@ -9,5 +9,8 @@ public sealed class ServiceRegistry
 
     public T? Get<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Takes the service of that type away; true when there was one.</summary>
+    public bool Remove<T>() where T : class => services.Remove(typeof(T));
+
     internal IEnumerable<IDisposable> Disposables() => services.Values.OfType<IDisposable>().Distinct().ToList();
 }
