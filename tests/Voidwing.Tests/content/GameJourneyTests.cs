@@ -216,6 +216,8 @@ public class GameJourneyTests : IDisposable
         Assert.Equal(LevelOutcome.Lost, level.Result.Outcome);
         Assert.True(host.StepUntil(() => level.losePanel!.ActiveSelf, 12 * 60), "no lose screen");
         Assert.False(level.LevelMenuCanvas!.ActiveSelf);
+        string cause = level.Result.End == LevelEndReason.Destroyed ? LevelEndSummary.DestroyedTitle : LevelEndSummary.TimeUpTitle;
+        Assert.Equal(cause, TextOf(Under(host, LevelInterfaceLayout.LosePanelName, "Title")));
         if (Adverts(host).IsShowing) CloseAdvert(host);
         Assert.Equal(100, Money(host));
         Assert.Equal(0, host.Preferences.GetInt(PreferenceKeys.Level(3)));

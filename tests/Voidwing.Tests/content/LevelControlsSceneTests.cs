@@ -147,6 +147,44 @@ public class LevelControlsSceneTests : IDisposable
         Assert.False(hint.Showing);
     }
 
+    /// <summary>A widget's rectangle on the screen, as (min, max).</summary>
+    private static (System.Numerics.Vector2 min, System.Numerics.Vector2 max) OnScreen(SceneObject obj)
+    {
+        var rt = obj.GetComponent<RectTransform>()!;
+        var a = rt.LocalToScreenPoint(new System.Numerics.Vector2(rt.Rect.XMin, rt.Rect.YMin));
+        var b = rt.LocalToScreenPoint(new System.Numerics.Vector2(rt.Rect.XMax, rt.Rect.YMax));
+        return (System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
+    }
+
+    [Fact]
+    public void The_first_level_hint_follows_a_switch_to_the_touch_controls_and_keeps_clear_of_them()
+    {
+        using var host = Desktop();
+        var hint = LevelHost.One<FirstLevelHint>(host);
+        Assert.True(hint.Showing);
+        Assert.Equal(ControlsReference.Hint(ControlsReference.Defaults()), hint.line!.Value);
+
+        Press(host, KeyCode.F2);
+        Assert.Equal(ControlScheme.Touch, LevelHost.One<ControlSchemeSelector>(host).Current);
+        Assert.True(hint.Showing);
+        Assert.Equal((FirstLevelHint.TouchHint, FirstLevelHint.TouchFooter), (hint.line.Value, hint.footer!.Value));
+        var band = OnScreen(hint.panel!);
+        var touch = host.Engine.Scenes.Find("TouchControls")!;
+        Assert.True(touch.ActiveInHierarchy);
+        var widgets = touch.GetComponentsInChildren<Selectable>().Select(s => s.SceneObject).ToList();
+        Assert.True(widgets.Count >= 7, "touch widgets: " + widgets.Count);
+        foreach (var widget in widgets)
+        {
+            var r = OnScreen(widget);
+            bool overlap = r.min.X < band.max.X && band.min.X < r.max.X && r.min.Y < band.max.Y && band.min.Y < r.max.Y;
+            Assert.False(overlap, "the hint covers " + widget.Name);
+        }
+
+        // Back to the desktop scheme: its keys again.
+        Press(host, KeyCode.F2);
+        Assert.Equal(ControlsReference.Hint(ControlsReference.Defaults()), hint.line.Value);
+    }
+
     [Fact]
     public void An_end_screen_ignores_activation_for_a_moment_so_a_held_fire_key_does_not_pick_a_button()
     {

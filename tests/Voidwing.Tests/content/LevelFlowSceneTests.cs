@@ -52,6 +52,7 @@ public class LevelFlowSceneTests : IDisposable
         Assert.False(lose.ActiveSelf);
         host.StepSeconds(0.2f);
         Assert.True(lose.ActiveSelf);
+        Assert.Equal(LevelEndSummary.TimeUpTitle, lose.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!.Value);
         Assert.False(level.MobileUI!.ActiveSelf);
         Assert.Null(host.Engine.Scenes.Find("PauseButton"));
         Assert.Equal(1f, host.Engine.Time.TimeScale);
