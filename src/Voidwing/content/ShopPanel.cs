@@ -88,6 +88,9 @@ public static class ShopPanel
         return shop;
     }
 
+    public const float DescriptionWidth = 900f;
+    public const float DescriptionFontSize = 20f;
+
     /// <summary>The shown ship's name and description under the title and its figures in a panel beside it.</summary>
     private static void BuildShipInfo(SceneObject panel, ShopController shop, LevelAssets assets)
     {
@@ -95,8 +98,10 @@ public static class ShopPanel
         foreach (var ship in assets.Ships) info.designs.Add(ship.Design);
         info.nameText = PanelWidgets.Title(panel, ShipNameName, "", 40f, new Vector2(0f, 228f));
         info.nameText.Color = PriceColor;
-        info.descriptionText = UIFactory.CreateText(panel, "ShipDescription", "", 20f, new Color(1f, 1f, 1f, 0.75f));
-        info.descriptionText.RectTransform.Place(PanelWidgets.Centre, new Vector2(900f, 30f), new Vector2(0f, 190f));
+        info.descriptionText = UIFactory.CreateText(panel, "ShipDescription", "", DescriptionFontSize, new Color(1f, 1f, 1f, 0.75f));
+        info.descriptionText.RectTransform.Place(PanelWidgets.Centre, new Vector2(DescriptionWidth, 50f), new Vector2(0f, 188f));
+        // About half the font size per character of the game's font.
+        info.descriptionLineChars = (int)(DescriptionWidth / (DescriptionFontSize * 0.55f));
 
         var box = UIFactory.CreateImage(panel, ShipInfoName, PanelWidgets.PanelColor, Sprite.Rounded(14f));
         box.RectTransform.Place(PanelWidgets.Centre, new Vector2(230f, 236f), new Vector2(-395f, 10f));
@@ -133,6 +138,7 @@ public static class ShopPanel
 
         var turntable = display.CreateChild(TurntableName, TurntablePosition);
         turntable.AddComponent<RotateController>();
+        turntable.AddComponent<ShopTurntableFit>();
         meshes = new List<SceneObject?>();
         for (int i = 0; i < assets.Ships.Count; i++)
         {

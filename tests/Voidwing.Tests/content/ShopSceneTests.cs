@@ -102,6 +102,50 @@ public class ShopSceneTests : IDisposable
     }
 
     [Fact]
+    public void Every_ship_description_breaks_between_words_into_lines_that_fit_its_box()
+    {
+        using var host = StartMenu(money: 0);
+        Click(host, "ShopButton");
+        var info = LevelHost.One<ShopShipInfo>(host);
+        var shop = LevelHost.One<ShopController>(host);
+        Assert.Equal((int)(ShopPanel.DescriptionWidth / (ShopPanel.DescriptionFontSize * 0.55f)), info.descriptionLineChars);
+        for (int i = 0; i < info.designs.Count; i++)
+        {
+            Assert.Equal(i, shop.activeShip);
+            string shown = info.descriptionText!.Value;
+            var lines = shown.Split('\n');
+            Assert.All(lines, l => Assert.True(l.Length <= info.descriptionLineChars, "too long: " + l));
+            Assert.Equal(info.designs[i].Description, string.Join(" ", lines));
+            Click(host, ShopPanel.NextButtonName);
+        }
+    }
+
+    [Theory]
+    [InlineData(1280f, 720f, 1f)]
+    [InlineData(2560f, 1080f, 1f)]
+    [InlineData(1024f, 768f, 1.3333f)]
+    [InlineData(540f, 960f, 3.16049f)]
+    public void On_a_screen_narrower_than_the_menu_layout_the_turntable_stands_back_by_the_ratio(float w, float h, float expected)
+    {
+        Assert.Equal(expected, ShopTurntableFit.DistanceScale(new System.Numerics.Vector2(w, h), 1280f / 720f), 3);
+        using var host = StartMenu(money: 0);
+        host.Engine.ScreenSize = new System.Numerics.Vector2(w, h);
+        Click(host, "ShopButton");
+        host.StepFrame();
+        var turntable = host.Engine.Scenes.Find(ShopPanel.TurntableName)!.Transform;
+        // Placed for the screen first (small screens stand it at its own place), then moved back.
+        float placed = h < 1100f && w < 2200f ? RotateController.SmallScreenPosition.Z : ShopPanel.TurntablePosition.Z;
+        Assert.Equal(placed * expected, turntable.LocalPosition.Z, 2);
+    }
+
+    [Theory]
+    [InlineData("short text", 20, "short text")]
+    [InlineData("one two three four", 9, "one two\nthree\nfour")]
+    [InlineData("a unbreakableword b", 5, "a\nunbreakableword\nb")]
+    public void Wrap_breaks_between_words_and_keeps_a_long_word_whole(string text, int max, string expected)
+        => Assert.Equal(expected, ShopShipInfo.Wrap(text, max));
+
+    [Fact]
     public void With_no_ship_chosen_the_level_flies_the_first_ship_and_every_ship_is_registered()
     {
         using var host = LevelHost.Start();
