@@ -51,6 +51,9 @@ public class ShopSceneTests : IDisposable
         Assert.Equal(assets.Ships[1].Design.Loadout.Turrets.Length, turretModels.Count);
         Assert.All(turretModels, t => Assert.Equal(3, t.SceneObject.GetComponentsInChildren<MeshRenderer>().Count));
         Click(host, ShopPanel.BuyButtonName);
+        // The question names the ship and its price.
+        Assert.Equal(ShopPanel.BuyQuestion(assets.Ships[1].Design.Label, "2000"), shop.buyMenu!.Transform.Find("Question")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.Equal(0, shop.CreditsMissing());
         Click(host, ShopPanel.ConfirmButtonName);
         Assert.False(shop.buyMenu!.ActiveSelf);
         Assert.Equal(500, host.Preferences.GetInt(PreferenceKeys.Money));
@@ -84,11 +87,14 @@ public class ShopSceneTests : IDisposable
         var assets = host.Engine.Services.Get<LevelAssets>()!;
         Click(host, "ShopButton");
         Click(host, ShopPanel.PreviousButtonName);
+        // Short of the price, Buy goes straight to the advert offer, which says what is missing.
         Click(host, ShopPanel.BuyButtonName);
-        Click(host, ShopPanel.ConfirmButtonName);
-        var offer = LevelHost.One<ShopController>(host).adsPanel!;
+        var shop = LevelHost.One<ShopController>(host);
+        Assert.False(shop.buyMenu!.ActiveSelf);
+        var offer = shop.adsPanel!;
         Assert.Equal(ShopPanel.AdsPanelName, offer.Name);
         Assert.True(offer.ActiveSelf);
+        Assert.Equal("Not enough credits: 1900 more needed", offer.Transform.Find("Offer")!.SceneObject.GetComponent<Text>()!.Value);
         Assert.Equal(100, host.Preferences.GetInt(PreferenceKeys.Money));
         Assert.Equal(0, host.Preferences.GetInt(assets.Ships[2].Design.Name));
         Click(host, "CloseButton");
