@@ -116,9 +116,15 @@ public class MenuLayoutSceneTests : IDisposable
             var price = ScreenRect(card.Transform.Find(UpgradeController.PriceChildName)!.SceneObject.GetComponent<RectTransform>()!);
             var cardRect = ScreenRect(card.GetComponent<RectTransform>()!);
             Assert.True(labelRect.XMin >= cardRect.XMin && price.XMax <= cardRect.XMax);
+            // What the upgrade does, under the label in the same column.
+            var what = card.Transform.Find(UpgradePanel.DescriptionName)!.SceneObject.GetComponent<Text>()!;
+            var whatRect = ScreenRect(what.RectTransform);
+            Assert.True(TextWidth(what) * scale <= whatRect.Width, what.Value + " does not fit its box");
+            Assert.False(Overlap(labelRect, whatRect), label.Value + " overlaps its description");
             for (int p = 1; p <= UpgradePanel.PipSlots; p++)
             {
                 var pip = ScreenRect(card.Transform.Find("Pip" + p)!.SceneObject.GetComponent<RectTransform>()!);
+                Assert.False(Overlap(whatRect, pip), what.Value + " overlaps pip " + p);
                 Assert.False(Overlap(labelRect, pip), label.Value + " overlaps pip " + p);
                 Assert.False(Overlap(price, pip), label.Value + "'s price overlaps pip " + p);
             }
