@@ -186,6 +186,29 @@ public class LevelControlsSceneTests : IDisposable
     }
 
     [Fact]
+    public void Every_line_of_the_controls_screen_stands_inside_it_above_the_footer_and_legible()
+    {
+        using var host = Desktop();
+        var overlay = LevelHost.One<ControlsOverlay>(host);
+        Press(host, KeyCode.F1);
+        Assert.True(overlay.IsOpen);
+        UIEventSystem.Of(host.Engine).UpdateLayout();
+        var panel = OnScreen(overlay.screen!);
+        var footer = OnScreen(overlay.screen!.Transform.Find("Footer")!.SceneObject);
+        var heading = OnScreen(overlay.screen.Transform.Find("HeadingACTION")!.SceneObject);
+        Assert.True(overlay.LineCount > 30, "lines: " + overlay.LineCount);
+        for (int i = 0; i < overlay.LineCount; i++)
+        {
+            var row = OnScreen(overlay.Line(i)[0].Transform.Parent!.SceneObject);
+            Assert.True(row.min.Y >= heading.max.Y - 0.5f && row.max.Y <= footer.min.Y + 0.5f, $"line {i + 1} ({overlay.Line(i)[0].Value}) runs into the heading or the footer");
+            Assert.True(row.min.Y >= panel.min.Y && row.max.Y <= panel.max.Y);
+            Assert.True(overlay.Line(i)[0].FontSize >= 12f, "too small to read: " + overlay.Line(i)[0].FontSize);
+        }
+        // The closing lines of the list are there too.
+        Assert.Equal(ControlsReference.Defaults()[^1].Action, overlay.Line(overlay.LineCount - 1)[0].Value);
+    }
+
+    [Fact]
     public void An_end_screen_ignores_activation_for_a_moment_so_a_held_fire_key_does_not_pick_a_button()
     {
         using var host = Desktop();
