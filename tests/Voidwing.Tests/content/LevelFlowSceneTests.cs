@@ -110,6 +110,25 @@ public class LevelFlowSceneTests : IDisposable
         Assert.NotNull(LevelHost.PlayerShip(host));
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(LevelDefinitions.Count - 2, true)]
+    [InlineData(LevelDefinitions.Count - 1, false)]
+    public void The_last_levels_win_screen_says_the_game_is_complete_and_offers_no_next_level(int index, bool next)
+    {
+        using var host = LevelHost.Start(before: e => GameSetup.SelectLevel(e, index));
+        var level = Level(host);
+        Assert.Equal(LevelDefinitions.Count, level.levels.Count);
+        Assert.True(LevelKit.ClearLevel(host, level, 90f));
+        host.StepSeconds(LevelController.EndDelay + 0.2f);
+        var win = level.LevelMenuCanvas!;
+        Assert.True(win.ActiveSelf);
+        Assert.Equal(next, win.Transform.Find("NextLevelButton")!.SceneObject.ActiveSelf);
+        Assert.Equal(next ? LevelEndSummary.LevelCompleteTitle : LevelEndSummary.FinalTitle,
+            win.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.True(win.Transform.Find("MenuButton")!.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void The_player_losing_the_focused_pilot_loses_at_once_and_shows_the_lose_screen_after_the_death_orbit()
     {
