@@ -60,6 +60,8 @@ public static class CarrierShipFit
             vehicle = ship,
             shipLander = lander,
             launchShipOnChildEnter = true,
+            // The pilot is never let out into the hangar's walls or another ship.
+            checkExitClearance = true,
         };
         dockObject.AddComponent(dock);
         var dockPrompt = dockObject.AddComponent<HUDVehicleEnterExit>();

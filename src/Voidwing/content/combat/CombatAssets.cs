@@ -88,6 +88,9 @@ public sealed class CombatAssets
 
     public TrackableType AsteroidType { get; } = new("Asteroid");
 
+    /// <summary>A part of a ship that radar lists on its own, below the ship's trackable (a capital ship's turret).</summary>
+    public TrackableType SubsystemType { get; } = new("Subsystem");
+
     public HealthType Hull { get; } = new("Hull");
 
     public HealthType Shield { get; } = new("Shield");

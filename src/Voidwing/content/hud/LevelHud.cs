@@ -69,6 +69,9 @@ public static class LevelHud
         boxes.hudCamera = camera;
         boxes.UIViewportCoefficients = new Vector2(0.94f, 0.9f);
         boxes.defaultTargetBox = TargetBoxTemplate(combat.Hull);
+        var subsystems = new HUDTargetBoxContainer(SubsystemBoxTemplate(combat.Hull));
+        subsystems.trackableTypes.Add(combat.SubsystemType);
+        boxes.targetBoxOverrides.Add(subsystems);
         binder.targetBoxes = boxes;
 
         binder.cursor = AddCursor(root, canvas);
@@ -222,6 +225,29 @@ public static class LevelHud
         return root;
     });
 
+    /// <summary>A subsystem's box (a capital ship's turret): the target box drawn tight around the part, with its armour bar, without distance or lock count.</summary>
+    public static Template SubsystemBoxTemplate(HealthType hull) => new("HudSubsystemBox", () =>
+    {
+        var root = TargetBoxTemplate(hull).BuildTree();
+        root.Name = "HudSubsystemBox";
+        var box = root.GetComponent<HUDTargetBox>()!;
+        box.minSize = new Vector2(10f, 10f);
+        box.sizeMargin = new Vector2(6f, 6f);
+        if (box.distanceText is { } distance)
+        {
+            box.onScreenUIObjects.Remove(distance.SceneObject);
+            distance.SceneObject.SetActive(false);
+            box.distanceText = null;
+        }
+        // Missiles lock on ships, not on their parts.
+        if (box.locksController is { } locks)
+        {
+            locks.SceneObject.SetActive(false);
+            box.locksController = null;
+        }
+        return root;
+    });
+
     private static HUDCursor AddCursor(SceneObject root, Canvas canvas)
     {
         var cursorObject = UIFactory.CreateElement(root, "Cursor");
@@ -279,6 +305,10 @@ public static class LevelHud
         rocks.trackableTypes.Add(combat.AsteroidType);
         radar.radarWidgetOverrides.Add(missiles);
         radar.radarWidgetOverrides.Add(rocks);
+        // A ship's subsystems sit on its own blip: a dot without a stalk.
+        var parts = new HUDRadarWidgetContainer(BlipTemplate("SubsystemBlip", 3f, Color.White, true, false));
+        parts.trackableTypes.Add(combat.SubsystemType);
+        radar.radarWidgetOverrides.Add(parts);
         return radar;
     }
 

@@ -24,6 +24,8 @@ public static class Autoplay
             // No vehicle class is compatible: the input never initialises on a ship.
             input.specifyCompatibleVehicleClasses = true;
             input.compatibleVehicleClasses.Clear();
+            // These two take any vehicle they can drive, whatever its class: switched off instead.
+            if (input is PlayerFirstPersonCharacterInput or PlayerVehicleEnterExitInput) input.Enabled = false;
             if (input is MobileSpacefighterControls touch) touch.initializeThrottleToVehicle = false;
         }
         foreach (var keyboard in pilot.GetComponentsInChildren<KeyboardFlightControls>(true)) keyboard.Enabled = false;

@@ -11,7 +11,8 @@ namespace Voidwing.Content;
 /// <see cref="holdFirstWave"/>, waits for <see cref="ReleaseFirstWave"/>: the carrier's launch); each time a wave is
 /// destroyed the next one is placed around the player's ship and warps in. A level's capital ship and its escort
 /// (the last wave of the list, when the level has one) warp in, farther out, together with the wave they arrive
-/// with, and do not bring on the next wave when destroyed.
+/// with, and do not bring on the next wave when destroyed; the escort flies in formation on the capital ship
+/// (<see cref="EscortFormationBehaviour"/>) until it engages.
 /// </summary>
 public sealed class LevelWaves : Component
 {
@@ -61,15 +62,19 @@ public sealed class LevelWaves : Component
         if (waves != null && waves.LastSpawnedWaveIndex < 0) SpawnNextWave();
     }
 
-    private void PrepareMember(PilotedVehicleSpawn spawn, EnemyKind kind)
+    /// <summary>Creates a member's pilot and ship, tunes the pilot, lets <paramref name="fit"/> add to its brain, and hides the ship.</summary>
+    private void PrepareMember(PilotedVehicleSpawn spawn, EnemyKind kind, Action<BehaviourSelector, Vehicle?>? fit = null)
     {
         spawn.Create();
+        var brain = spawn.Pilot is { } pilot ? EnemyPilotTemplate.ComputerPilot(pilot.SceneObject) : null;
+        if (brain != null)
+        {
+            EnemyPilotTemplate.ApplySkill(brain, definition!.Skill(kind));
+            if (patrolRoute != null) EnemyPilotTemplate.SetPatrolRoute(brain, patrolRoute);
+            // While the ship is still active, so new behaviours find its parts.
+            fit?.Invoke(brain, spawn.Vehicle);
+        }
         if (spawn.Vehicle is { } ship && !spawn.Spawned) ship.SceneObject.SetActive(false);
-        if (spawn.Pilot is not { } pilot) return;
-        var brain = EnemyPilotTemplate.ComputerPilot(pilot.SceneObject);
-        if (brain == null) return;
-        EnemyPilotTemplate.ApplySkill(brain, definition!.Skill(kind));
-        if (patrolRoute != null) EnemyPilotTemplate.SetPatrolRoute(brain, patrolRoute);
     }
 
     /// <summary>Index of the capital wave in the waves list, -1 when the level has none.</summary>
@@ -86,7 +91,11 @@ public sealed class LevelWaves : Component
             var spawn = wave.spawners[s];
             if (s > 0)
             {
-                PrepareMember(spawn, s - 1 < plan.Escort.Count ? plan.Escort[s - 1] : EnemyKind.Fighter);
+                // The escort keeps its slot on the capital ship until it has something to fight.
+                var leader = wave.spawners[0].Vehicle;
+                var slot = LevelTemplates.EscortSlot(s - 1, plan.Kind);
+                PrepareMember(spawn, s - 1 < plan.Escort.Count ? plan.Escort[s - 1] : EnemyKind.Fighter,
+                    leader == null ? null : (brain, ship) => EscortFormationBehaviour.AddTo(brain, leader, slot, ship));
                 continue;
             }
             spawn.Create();

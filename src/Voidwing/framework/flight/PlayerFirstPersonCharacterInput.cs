@@ -25,9 +25,9 @@ public class PlayerFirstPersonCharacterInput : VehicleInput
         base.SetVehicle(v);
     }
 
+    /// <summary>Takes any vehicle with a character controller: the compatible vehicle classes are not consulted.</summary>
     public override bool Initialize(Vehicle v)
     {
-        if (!base.Initialize(v)) return false;
         characterController = v.GetComponentInChildren<FirstPersonCharacterController>();
         if (characterController == null)
         {
