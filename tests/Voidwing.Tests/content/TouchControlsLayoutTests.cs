@@ -90,6 +90,36 @@ public class TouchControlsLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(540, 960)]
+    public void The_target_hologram_stays_on_screen_above_its_label_on_any_window_shape(int width, int height)
+    {
+        using var host = LevelHost.Start(before: e => e.ScreenSize = new Vector2(width, height));
+        host.StepFrames(2);
+        UIEventSystem.Of(host.Engine).UpdateLayout();
+        var camera = host.Engine.Scenes.FindComponents<Camera>().First(c => c.SceneObject.CompareTag(Camera.MainCameraTag));
+        var anchor = camera.Transform.Find(LevelHud.HologramAnchorName)!;
+        if (width * 9 == height * 16) Assert.Equal(LevelHud.HologramOffset, anchor.LocalPosition);
+        var centre = camera.WorldToScreenPoint(anchor.Position);
+        var label = ScreenRect(host.Engine.Scenes.Find("TargetHologram")!.GetComponent<RectTransform>()!);
+        float scale = host.Engine.Scenes.Find(LevelHud.HudName)!.GetComponent<Canvas>()!.ScaleFactor;
+        // The model's centre stands over its label, a part of the canvas scale above it, well inside the screen.
+        Assert.True(centre.Z > 0f);
+        Assert.InRange(centre.X, label.XMin, width - 20f * scale);
+        Assert.InRange(centre.Y, 60f * scale, label.YMin);
+        // And as far from the top right corner, in canvas units, as on the reference screen.
+        var reference = LevelHud.HologramOffset;
+        float t = MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        float designRight = (1f - reference.X / (t * 16f / 9f * reference.Z)) * 640f;
+        float designTop = (1f - reference.Y / (t * reference.Z)) * 360f;
+        Assert.Equal(designRight, (width - centre.X) / scale, 0);
+        Assert.Equal(designTop, centre.Y / scale, 0);
+    }
+
     [Fact]
     public void The_widgets_call_the_flight_operations_through_the_pointer_dispatch()
     {
