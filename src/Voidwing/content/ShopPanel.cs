@@ -89,7 +89,8 @@ public static class ShopPanel
         var chosen = Sprite.Frame(5f, 14f, "Selected");
         shop.select.Add(idle);
         shop.select.Add(chosen);
-        var selectButton = UIFactory.CreateButton(panel, SelectButtonName, "Select", PanelWidgets.ButtonColor, idle, 28f);
+        var selectButton = UIFactory.CreateButton(panel, SelectButtonName, "Select", PanelWidgets.ButtonColor, chosen, 28f);
+        // Ship 0 is shown and selected when the menu opens, and the shop leaves this image until paging or selecting.
         selectButton.RectTransform.Place(PanelWidgets.Centre, new Vector2(240f, 70f), new Vector2(0f, -255f));
         selectButton.onClick.AddListener(shop.SelectCar);
         shop.SelectButton = selectButton.SceneObject;

@@ -65,7 +65,7 @@ public class ShopController : Component
         if (vehiclesMesh.Count == 0) Log.Warning(Name + ": the shop has no ships to show.");
         else ControlIsPurchasable(vehiclesMesh[0]);
         ShopStaticController.selectedVehicles = vehiclesObj.Count > 0 ? vehiclesObj[0] : null;
-        RefreshSelectImage();
+        // The Select image is left as authored here (the scene authors it for ship 0, the selected one).
         RefreshStatus();
         RefreshMoney();
         if (vehiclesMesh.Count > 0) onShipShown.Invoke(activeShip);

@@ -436,6 +436,161 @@ public class CarrierLevelTests : IDisposable
         Assert.Same(run.Ship, run.Agent.Vehicle);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_prompts_leave_the_screen_to_the_end_screens(bool landed)
+    {
+        // On foot by the fighter when the time runs out; or repaired on the deck (touch scheme) when the level is won.
+        using var run = Start(scheme: landed ? ControlScheme.Touch : ControlScheme.Desktop);
+        if (landed)
+        {
+            run.Board();
+            Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Launched, 60 * 5));
+            run.HoverOverDeck(10f);
+            run.Press(KeyCode.L);
+            Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Landed, 60 * 4));
+            run.Host.StepFrames(3);
+            Assert.Equal(CarrierService.ServicingText, run.Status);
+            Assert.NotEqual("", run.LanderPrompt);
+        }
+        else
+        {
+            Assert.True(run.WalkUntilInReach(KeyCode.W, 8f));
+            run.Host.StepFrame();
+        }
+        Assert.NotEqual("", run.EnterExitPrompt);
+        var lines = new List<SceneObject> { run.Prompts.enterExitText!.SceneObject, run.Prompts.landerText!.SceneObject, run.Prompts.statusText!.SceneObject };
+        foreach (var plate in run.Prompts.plates) lines.Add(plate.Backdrop);
+        Assert.Contains(run.Prompts.plates, p => p.Backdrop.ActiveInHierarchy);
+
+        SceneObject screen;
+        if (landed)
+        {
+            run.Level.LevelMenu();
+            screen = run.Level.LevelMenuCanvas!;
+        }
+        else
+        {
+            run.Level.timerBar!.FillAmount = 0f;
+            Assert.True(run.Host.StepUntil(() => run.Level.losePanel!.ActiveSelf, (int)(LevelController.EndDelay * 60f) + 10));
+            screen = run.Level.losePanel!;
+        }
+        run.Host.StepFrame();
+        Assert.True(screen.ActiveInHierarchy);
+        Assert.DoesNotContain(lines, l => l.ActiveInHierarchy);
+        var touch = run.Host.Engine.Scenes.Find("TouchControls");
+        Assert.True(touch == null || !touch.ActiveInHierarchy);
+    }
+
+    public enum Device
+    {
+        Keys,
+        Gamepad,
+        Touch,
+    }
+
+    [Theory]
+    [InlineData(Device.Keys, "PRESS E TO ENTER", "PRESS L TO LAND", "PRESS L TO LAUNCH", "PRESS E TO EXIT")]
+    [InlineData(Device.Gamepad, "PRESS X TO ENTER", "PRESS B TO LAND", "PRESS B TO LAUNCH", "PRESS X TO EXIT")]
+    [InlineData(Device.Touch, "TAP ENTER", "TAP LAND", "TAP LAUNCH", "TAP EXIT")]
+    public void The_prompts_name_the_key_the_button_or_the_tap_of_the_device_in_use(Device device, string enter, string land, string launch, string exit)
+    {
+        using var run = Start(scheme: device == Device.Touch ? ControlScheme.Touch : ControlScheme.Desktop);
+        var touch = run.Host.Engine.Scenes.Find("TouchControls")?.Transform;
+        var enterButton = touch?.Find(OnFootControlsLayout.EnterExitButtonName)?.SceneObject;
+        var landButton = touch?.Find(OnFootControlsLayout.LanderButtonName)?.SceneObject;
+        bool reached;
+        if (device == Device.Gamepad)
+        {
+            run.Input.SetGamepadConnected(true);
+            run.Input.SetGamepadAxis(GamepadAxis.LeftStickY, 1f);
+            reached = run.Host.StepUntil(() => run.Pilot.GetComponent<VehicleEnterExitManager>()!.EnterableVehicles.Count > 0, 60 * 8);
+            run.Input.SetGamepadAxis(GamepadAxis.LeftStickY, 0f);
+            run.Host.StepFrame();
+        }
+        else
+        {
+            reached = run.WalkUntilInReach(KeyCode.W, 8f);
+        }
+        Assert.True(reached, "at " + run.Pilot.Transform.Position);
+        run.Host.StepFrame();
+        Assert.Equal(enter, run.EnterExitPrompt);
+        Act(run, device, KeyCode.E, GamepadButton.West, enterButton);
+        Assert.Same(run.Ship, run.Agent.Vehicle);
+        Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Launched, 60 * 5));
+
+        run.HoverOverDeck(10f);
+        run.Host.StepFrame();
+        Assert.Equal(land, run.LanderPrompt);
+        Act(run, device, KeyCode.L, GamepadButton.East, landButton);
+        Assert.Equal(ShipLanderState.Landing, run.Lander.CurrentState);
+        Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Landed, 60 * 4));
+        run.Host.StepFrame();
+        Assert.Equal(launch, run.LanderPrompt);
+        Assert.Equal(exit, run.EnterExitPrompt);
+    }
+
+    /// <summary>Presses the key, the gamepad button or taps the on-screen button.</summary>
+    private static void Act(Run run, Device device, KeyCode key, GamepadButton button, SceneObject? touchButton)
+    {
+        switch (device)
+        {
+            case Device.Keys:
+                run.Press(key, 1);
+                break;
+            case Device.Gamepad:
+                run.Input.SetGamepadButton(button, true);
+                run.Host.StepFrame();
+                run.Input.SetGamepadButton(button, false);
+                run.Host.StepFrame();
+                break;
+            default:
+                Tap(run, touchButton!);
+                break;
+        }
+    }
+
+    [Fact]
+    public void The_enter_prompt_follows_a_switch_of_scheme_and_the_last_device_touched()
+    {
+        using var run = Start();
+        Assert.True(run.WalkUntilInReach(KeyCode.W, 8f));
+        run.Host.StepFrame();
+        Assert.Equal("PRESS E TO ENTER", run.EnterExitPrompt);
+
+        // A gamepad plugged in but not touched changes nothing; a button or a stick pushed does.
+        run.Input.SetGamepadConnected(true);
+        run.Host.StepFrames(2);
+        Assert.Equal("PRESS E TO ENTER", run.EnterExitPrompt);
+        run.Input.SetGamepadAxis(GamepadAxis.RightStickX, 0.8f);
+        run.Host.StepFrame();
+        run.Input.SetGamepadAxis(GamepadAxis.RightStickX, 0f);
+        run.Host.StepFrames(2);
+        Assert.Equal(PromptDevice.Gamepad, run.Prompts.Device);
+        Assert.Equal("PRESS X TO ENTER", run.EnterExitPrompt);
+        // Back on the keyboard.
+        run.Press(KeyCode.LeftShift);
+        Assert.Equal("PRESS E TO ENTER", run.EnterExitPrompt);
+
+        // F2: the touch scheme, whose button the prompt names; F2 again: the keys.
+        run.Press(KeyCode.F2, 1);
+        run.Host.StepFrame();
+        Assert.Equal("TAP ENTER", run.EnterExitPrompt);
+        var enter = run.Host.Engine.Scenes.Find("TouchControls")!.Transform.Find(OnFootControlsLayout.EnterExitButtonName)!.SceneObject;
+        Assert.True(enter.ActiveInHierarchy);
+        run.Press(KeyCode.F2, 1);
+        run.Host.StepFrame();
+        Assert.Equal("PRESS E TO ENTER", run.EnterExitPrompt);
+        // Unplugged: the keys.
+        run.Input.SetGamepadAxis(GamepadAxis.RightStickX, 0.8f);
+        run.Host.StepFrame();
+        Assert.Equal(PromptDevice.Gamepad, run.Prompts.Device);
+        run.Input.SetGamepadConnected(false);
+        run.Host.StepFrames(2);
+        Assert.Equal("PRESS E TO ENTER", run.EnterExitPrompt);
+    }
+
     private static void Tap(Run run, SceneObject button)
     {
         var events = UIEventSystem.Of(run.Host.Engine);
@@ -465,6 +620,156 @@ public class CarrierLevelTests : IDisposable
         var end = run.Catapult.launchEnd!.Position;
         Assert.True(run.Host.StepUntil(() => Vector3.Distance(run.Ship.Transform.Position, end) > 60f, 60 * 10));
         Assert.False(run.Ship.Destroyed);
+    }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(16)]
+    [InlineData(19)]
+    public void Off_the_catapult_the_autoplay_pilot_holds_course_until_clear_of_the_carrier_then_fights(int number)
+    {
+        using var run = Start(number, autoplay: true);
+        var piloting = LevelHost.One<CarrierPilotingBehaviour>(run.Host);
+        var brain = EnemyPilotTemplate.ComputerPilot(run.Agent.SceneObject)!;
+        Assert.Same(piloting, brain.behaviours[0]);
+        Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Launched, 60 * 15), "not launched");
+        run.Host.StepFrame();
+        Assert.Equal(CarrierPilotingPhase.Departing, piloting.Phase);
+        var body = run.Ship.GetComponent<Rigidbody>()!;
+        float released = body.Velocity.Length();
+
+        // Straight out over the bow, never slowing, every frame farther from the carrier.
+        float last = piloting.DistanceFromCarrier(run.Ship.Transform.Position);
+        int frames = 0;
+        while (piloting.Phase == CarrierPilotingPhase.Departing)
+        {
+            Assert.True(++frames <= (int)(piloting.maxDepartureSeconds * 60f) + 2, "still departing");
+            run.Host.StepFrame();
+            float now = piloting.DistanceFromCarrier(run.Ship.Transform.Position);
+            Assert.True(now >= last - 0.01f, "back toward the carrier at " + run.Carrier.InverseTransformPoint(run.Ship.Transform.Position));
+            Assert.True(body.Velocity.Length() >= released * 0.95f, "slowed to " + body.Velocity.Length());
+            Assert.True(Vector3.Dot(body.Velocity, run.Carrier.Forward) > 0f);
+            last = now;
+        }
+        Assert.Equal(1, piloting.Departures);
+        Assert.True(last >= piloting.departureClearance, "ended " + last + " from the carrier");
+
+        // The fight has the ship; it does not come back to crawl around the bow.
+        Assert.True(run.Host.StepUntil(() => brain.currentBehaviourIndex > 0, 10));
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 120; i++)
+        {
+            run.Host.StepFrame();
+            nearest = MathF.Min(nearest, piloting.DistanceFromCarrier(run.Ship.Transform.Position));
+        }
+        Assert.True(nearest > 15f, "came within " + nearest + " of the carrier");
+        Assert.Equal(CarrierPilotingPhase.Idle, piloting.Phase);
+    }
+
+    [Fact]
+    public void With_a_low_hull_the_autoplay_pilot_lands_on_the_carrier_is_repaired_and_re_armed_and_flies_again()
+    {
+        using var run = Start(autoplay: true);
+        // The first wave stays held: nothing but the carrier's part of the pilot decides to go back.
+        run.Hangar.waves = null;
+        var piloting = LevelHost.One<CarrierPilotingBehaviour>(run.Host);
+        var service = run.Hangar.service!;
+        Assert.True(run.Host.StepUntil(() => piloting.Departures == 1, 60 * 20), "no departure");
+        var hull = run.Parts.hull!;
+        run.Host.StepSeconds(1f);
+        Assert.Equal(CarrierPilotingPhase.Idle, piloting.Phase);
+
+        hull.Damage(hull.HealthCapacity * 0.7f, Vector3.Zero, null, null);
+        run.Parts.missileCount!.Empty();
+        Assert.True(hull.CurrentHealth < hull.HealthCapacity * piloting.returnHullFraction);
+        run.Host.StepFrame();
+        Assert.Equal(CarrierPilotingPhase.Approaching, piloting.Phase);
+        // Flying back and coming down allocate nothing per frame.
+        Assert.Equal(0, AllocationMeter.MinBytes(() => run.Host.StepFrames(10)));
+        Assert.True(run.Host.StepUntil(() => piloting.Phase == CarrierPilotingPhase.Descending, 60 * 20), "no descent; " + piloting.Phase);
+        Assert.Equal(0, AllocationMeter.MinBytes(() => run.Host.StepFrames(10)));
+
+        Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Landed, 60 * 30),
+            "not landed; " + piloting.Phase + " at " + run.Carrier.InverseTransformPoint(run.Ship.Transform.Position));
+        Assert.Equal(1, piloting.Returns);
+        // On the landing area, nose to the bow, where the crew reaches it.
+        Vector3 local = run.Carrier.InverseTransformPoint(run.Ship.Transform.Position);
+        Assert.Equal(CarrierLayout.DeckTop + CarrierLayout.ParkedHeight, local.Y, 1);
+        Assert.InRange(local.X, -CarrierLayout.LandingHalfWidth, CarrierLayout.LandingHalfWidth);
+        Assert.InRange(local.Z, CarrierLayout.LandingAft, CarrierLayout.LandingFore);
+        Assert.True(Vector3.Dot(run.Ship.Transform.Forward, run.Carrier.Forward) > 0.95f);
+        Assert.False(run.Ship.Destroyed);
+
+        Assert.True(run.Host.StepUntil(() => service.ServicesDone == 1, (int)(service.serviceSeconds * 60f) + 10));
+        Assert.Equal(hull.HealthCapacity, hull.CurrentHealth);
+        Assert.True(run.Parts.missileCount.IsFull);
+        // Off again, vertically, then out over the bow and back to its business.
+        Assert.True(run.Host.StepUntil(() => run.Lander.CurrentState == ShipLanderState.Launching, 30));
+        Assert.True(run.Host.StepUntil(() => piloting.Departures == 2, 60 * 8), "no second departure; " + piloting.Phase);
+        Assert.True(piloting.DistanceFromCarrier(run.Ship.Transform.Position) >= piloting.departureClearance);
+        run.Host.StepSeconds(3f);
+        Assert.Equal(ShipLanderState.Launched, run.Lander.CurrentState);
+        Assert.Equal(1, piloting.Returns);
+        Assert.Same(run.Ship, run.Agent.Vehicle);
+    }
+
+    public enum ReturnCase
+    {
+        HullHalfFull,
+        EnemyClose,
+        CarrierFar,
+        LittleTimeLeft,
+        Clear,
+    }
+
+    [Theory]
+    [InlineData(ReturnCase.HullHalfFull, false)]
+    [InlineData(ReturnCase.EnemyClose, false)]
+    [InlineData(ReturnCase.CarrierFar, false)]
+    [InlineData(ReturnCase.LittleTimeLeft, false)]
+    [InlineData(ReturnCase.Clear, true)]
+    public void The_autoplay_pilot_goes_back_only_with_a_low_hull_the_carrier_near_no_enemy_close_and_time_left(ReturnCase situation, bool returns)
+    {
+        using var run = Start(autoplay: true);
+        var piloting = LevelHost.One<CarrierPilotingBehaviour>(run.Host);
+        Assert.True(run.Host.StepUntil(() => piloting.Departures == 1, 60 * 20), "no departure");
+        var wave = run.Level.Waves!.waveControllers[0];
+        Assert.True(run.Host.StepUntil(() => wave.spawners.TrueForAll(s => s is not SpaceshipWarpSpawn w || w.Finished), 60 * 3), "still warping");
+        var enemies = wave.spawners.Select(s => s.Vehicle).Where(v => v != null && !v.Destroyed).ToList();
+        Assert.NotEmpty(enemies);
+        var ship = run.Ship.Transform;
+        float nearest = enemies.Min(e => Vector3.Distance(e!.Transform.Position, ship.Position));
+        Assert.True(situation == ReturnCase.EnemyClose || nearest > piloting.enemyDistance, "an enemy at " + nearest);
+
+        var hull = run.Parts.hull!;
+        hull.SetHealth(hull.HealthCapacity * (situation == ReturnCase.HullHalfFull ? 0.5f : 0.3f));
+        if (situation == ReturnCase.EnemyClose)
+        {
+            var enemy = enemies[0]!;
+            enemy.Transform.Position = ship.Position + ship.Forward * (piloting.enemyDistance * 0.5f);
+        }
+        if (situation == ReturnCase.CarrierFar)
+        {
+            Vector3 away = Vector3.Normalize(ship.Position - run.Carrier.Position);
+            ship.Position = run.Carrier.Position + away * (piloting.returnRange + 200f);
+        }
+        if (situation == ReturnCase.LittleTimeLeft) run.Level.timerBar!.FillAmount = (piloting.minSecondsLeft - 10f) / run.Level.timer;
+        run.Host.StepFrames(3);
+        Assert.Equal(returns, piloting.Phase == CarrierPilotingPhase.Approaching);
+    }
+
+    [Fact]
+    public void Without_a_carrier_the_autoplay_pilot_has_no_carrier_to_go_back_to()
+    {
+        using var run = Start(1, autoplay: true);
+        var piloting = LevelHost.One<CarrierPilotingBehaviour>(run.Host);
+        var ship = LevelHost.PlayerShip(run.Host).GetComponent<Vehicle>()!;
+        var hull = ship.GetComponent<ShipCombatParts>()!.hull!;
+        hull.SetHealth(hull.HealthCapacity * 0.2f);
+        run.Host.StepSeconds(1f);
+        Assert.False(piloting.Initialized);
+        Assert.Equal(CarrierPilotingPhase.Idle, piloting.Phase);
+        Assert.True(EnemyPilotTemplate.ComputerPilot(run.Agent.SceneObject)!.currentBehaviourIndex > 0);
     }
 
     [Fact]

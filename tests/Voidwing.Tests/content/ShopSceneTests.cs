@@ -43,6 +43,8 @@ public class ShopSceneTests : IDisposable
         Click(host, "ShopButton");
         Assert.True(display.ActiveSelf);
 
+        // Ship 0 is the selected ship when the menu opens, and its Select image says so.
+        Assert.Same(shop.select[1], shop.SelectButton!.GetComponent<Image>()!.Sprite);
         Click(host, ShopPanel.NextButtonName);
         Assert.Equal(1, shop.activeShip);
         Assert.True(shop.vehiclesMesh[1]!.ActiveSelf);

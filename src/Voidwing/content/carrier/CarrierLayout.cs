@@ -59,6 +59,13 @@ public static class CarrierLayout
     public static readonly Vector3 WalkMin = new(-DeckHalfWidth - 6f, DeckTop - 12f, DeckAft - 6f);
     public static readonly Vector3 WalkMax = new(DeckHalfWidth + 6f, DeckTop + 40f, DeckBow + 6f);
 
+    /// <summary>The whole carrier (local), keel to island top, stern to bow: what a ship flying around it must clear.</summary>
+    public static readonly Vector3 BoundsMin = new(-DeckHalfWidth, HullBottom, DeckAft);
+    public static readonly Vector3 BoundsMax = new(DeckHalfWidth, DeckTop + IslandHeight + 3f, HullFore + BowLength);
+
+    /// <summary>Where a ship sets down to be serviced: the middle of the landing area, on the centre line.</summary>
+    public static readonly Vector3 LandingSpot = new(0f, DeckTop, (LandingAft + LandingFore) * 0.5f);
+
     public static bool Inside(Vector3 local, Vector3 min, Vector3 max)
         => local.X >= min.X && local.X <= max.X && local.Y >= min.Y && local.Y <= max.Y && local.Z >= min.Z && local.Z <= max.Z;
 }

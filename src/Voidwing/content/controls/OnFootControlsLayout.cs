@@ -107,6 +107,8 @@ public static class OnFootControlsLayout
         var panel = BuildPrompts(scene);
         panel.enterExitInput = inputs.EnterExit;
         panel.landerInput = inputs.Lander;
+        panel.schemes = schemes;
+        panel.level = schemes.level;
         var touchRoot = touch.Canvas.SceneObject;
 
         var group = UIFactory.CreateElement(touchRoot, TouchGroupName);
