@@ -132,6 +132,16 @@ public class ShopController : Component
         RefreshMoney();
     }
 
+    /// <summary>The credits the shown ship costs beyond the stored balance: 0 when the balance covers it (or it is owned).</summary>
+    public int CreditsMissing()
+    {
+        var ship = ShownShip;
+        if (store == null || ship == null || IsOwned(ship)) return 0;
+        string text = moneyText?.Value ?? "";
+        if (!int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int price)) return 0;
+        return Math.Max(0, price - store.GetInt(PreferenceKeys.Money));
+    }
+
     /// <summary>Shows the purchase confirmation panel when count is 1, hides it otherwise.</summary>
     public void OpenBuyMenu(int count) => buyMenu?.SetActive(count == 1);
 

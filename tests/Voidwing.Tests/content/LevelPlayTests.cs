@@ -44,6 +44,8 @@ public class LevelPlayTests
 
         host.StepSeconds(LevelController.EndDelay + 0.2f);
         Assert.True(level.LevelMenuCanvas!.ActiveSelf);
+        Assert.Equal($"Enemies destroyed: {spawns.Count} of {spawns.Count}     Time: {(int)result.Seconds} s",
+            level.LevelMenuCanvas.Transform.Find(LevelInterfaceLayout.SummaryName)!.SceneObject.GetComponent<Text>()!.Value);
         Assert.Equal(money + LevelController.LevelReward(0), store.GetInt(PreferenceKeys.Money));
         Assert.Equal(1, store.GetInt(PreferenceKeys.LevelForIndex(1)));
         ShopStaticController.ResetStatics();
@@ -71,6 +73,10 @@ public class LevelPlayTests
         Assert.False(level.losePanel!.ActiveSelf);
         host.StepSeconds(LevelScene.DeathOrbitSeconds + 0.5f);
         Assert.True(level.losePanel!.ActiveSelf);
+        // The screen names the cause and the count.
+        Assert.Equal(LevelEndSummary.DestroyedTitle, level.losePanel.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.Equal($"Enemies destroyed: 0 of {result.Enemies}     Time: {(int)result.Seconds} s",
+            level.losePanel.Transform.Find(LevelInterfaceLayout.SummaryName)!.SceneObject.GetComponent<Text>()!.Value);
         Assert.False(level.LevelMenuCanvas!.ActiveSelf);
         Assert.False(level.MobileUI!.ActiveSelf);
         ShopStaticController.ResetStatics();
