@@ -41,6 +41,11 @@ public sealed class ShipDesign
     /// <summary>Gun damage per second of all barrels firing steadily.</summary>
     public float GunDamagePerSecond => Loadout.GunDamage * Loadout.Guns.Length / Loadout.GunInterval;
 
+    // The heavy ship's turrets harry what comes close; the pilot still has to do the killing.
+    private const float TurretDamage = 2f;
+    private const float TurretInterval = 0.3f;
+    private const float TurretBoltLifetime = 0.9f;
+
     /// <summary>The catalogue: the standard fighter first, then a heavy assault ship with turrets and a light, agile dogfighter.</summary>
     public static IReadOnlyList<ShipDesign> Catalogue { get; } = new[]
     {
@@ -67,8 +72,8 @@ public sealed class ShipDesign
                 // Over the spine behind the canopy and under the belly; they fire at the selected target.
                 Turrets = new[]
                 {
-                    new ShipTurretSpec { Position = new Vector3(0f, 0.42f, -0.9f), Size = 0.7f },
-                    new ShipTurretSpec { Position = new Vector3(0f, -0.45f, 0.3f), Size = 0.7f, Ventral = true },
+                    new ShipTurretSpec { Position = new Vector3(0f, 0.42f, -0.9f), Size = 0.7f, Damage = TurretDamage, Interval = TurretInterval, BoltLifetime = TurretBoltLifetime },
+                    new ShipTurretSpec { Position = new Vector3(0f, -0.45f, 0.3f), Size = 0.7f, Ventral = true, Damage = TurretDamage, Interval = TurretInterval, BoltLifetime = TurretBoltLifetime },
                 },
             },
         },
