@@ -111,7 +111,7 @@ public class GameJourneyTests : IDisposable
         using var log = Log.Capture();
         var host = StartGame(autoplay: true, savings: 1600);
         var assets = host.Engine.Services.Get<LevelAssets>()!;
-        // The agile dogfighter: it has no turrets that would fight on their own while the player idles.
+        // The light dogfighter: it has no turrets that would fight on their own while the player idles.
         var bought = assets.Ships[2];
 
         // Main menu: the balance, then the level select on level 1, the only one open before level 2 is won.

@@ -123,6 +123,8 @@ public class ShopSceneTests : IDisposable
             string shown = info.descriptionText!.Value;
             var lines = shown.Split('\n');
             Assert.All(lines, l => Assert.True(l.Length <= info.descriptionLineChars, "too long: " + l));
+            // The box holds two lines of the font.
+            Assert.True(lines.Length <= 2, "more than two lines: " + shown);
             Assert.Equal(info.designs[i].Description, string.Join(" ", lines));
             Click(host, ShopPanel.NextButtonName);
         }
