@@ -48,6 +48,7 @@ public sealed class BattleScene : IDisposable
             var respawns = new SceneObject("Respawns").AddComponent<BattleRespawns>();
             respawns.arenaSize = ArenaSize;
             respawns.random = new Random(seed + 1);
+            respawns.Reserve(ships);
             scene.Add(respawns.SceneObject);
             for (int i = 0; i < ships; i++)
             {
@@ -201,7 +202,10 @@ public sealed class BattleRespawns : Component
     public float respawnDelay = 3f;
     public Random random = new(1);
 
-    private readonly List<(SceneObject ship, Damageable hull, float time)> down = new(64);
+    private readonly List<(SceneObject ship, Damageable hull, float time)> down = new();
+
+    // Every ship can be down at once: the list is sized for the fleet so that a run of kills does not grow it.
+    public void Reserve(int ships) => down.EnsureCapacity(ships);
 
     public void Down(SceneObject ship, Damageable hull)
     {

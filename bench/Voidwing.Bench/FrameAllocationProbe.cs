@@ -23,6 +23,7 @@ public static class FrameAllocationProbe
     private static Engine? current;
     private static bool recording;
     private static bool watchJitter;
+    private static bool watchGlobals;
     private static int maxPairs, maxTriggerPairs, maxArbiters, maxBodyContacts, maxIsland;
     private static readonly HashSet<string> watch = new();
 
@@ -32,6 +33,7 @@ public static class FrameAllocationProbe
         int warmup = args.Length > 1 ? int.Parse(args[1]) : 1200;
         int frames = args.Length > 2 ? int.Parse(args[2]) : 12000;
         watchJitter = args.Contains("--jitter");
+        watchGlobals = args.Contains("--globals");
         int w = Array.IndexOf(args, "--watch");
         if (w >= 0) watch.UnionWith(args[w + 1].Split(','));
         using var battle = new BattleScene(ships);
@@ -46,6 +48,8 @@ public static class FrameAllocationProbe
         for (frame = 0; frame < warmup + frames; frame++)
         {
             if (jit != null) jit.Frame = frame;
+            var globalsBefore = recording && watchGlobals ? Globals(battle) : null;
+            long frameStart = Mark();
             recording = frame >= warmup;
             var t = engine.Time;
             engine.MakeCurrent();
@@ -79,6 +83,14 @@ public static class FrameAllocationProbe
             engine.Scenes.ProcessPendingLoad();
             engine.onFrameEnd.Invoke(BattleScene.FrameTime);
             Charge("FrameEnd", a);
+            if (globalsBefore != null && Mark() != frameStart)
+            {
+                foreach (var (field, capacity) in Globals(battle))
+                {
+                    long old = globalsBefore.TryGetValue(field, out long o) ? o : 0;
+                    if (capacity != old) Add($"  frame grew {field} {old} -> {capacity}", 0);
+                }
+            }
             if (recording && (frame - warmup + 1) % 1200 == 0)
             {
                 long total = sites.Where(s => !s.Key.StartsWith(' ')).Sum(s => s.Value.Bytes);
@@ -93,6 +105,28 @@ public static class FrameAllocationProbe
             Console.WriteLine($"{site.Bytes,10} B {site.Calls,6} calls  {name}  first: " +
                 string.Join(", ", site.First.Select(f => $"{f.frame}:{f.bytes}")));
         }
+    }
+
+    /// <summary>Collection capacities of the engine's shared parts and the scene's managers.</summary>
+    private static Dictionary<string, long> Globals(BattleScene battle)
+    {
+        var engine = battle.Host.Engine;
+        var result = new Dictionary<string, long>();
+        var owners = new List<object> { engine, engine.Lifecycle, engine.Lifecycle.Updates, engine.Lifecycle.LateUpdates,
+            engine.Lifecycle.FixedUpdates, engine.Routines, engine.Physics, engine.Physics.Registry, engine.Physics.Contacts,
+            engine.Physics.Queries, engine.Scenes, engine.Scenes.ActiveScene! };
+        foreach (var root in engine.Scenes.ActiveScene!.RootObjects)
+        {
+            if (root.Name is "Trackables" or "Pools" or "Respawns" || root.Name.EndsWith("Pool"))
+            {
+                foreach (var c in root.Components) owners.Add(c);
+                foreach (var child in root.Transform.ChildList)
+                    foreach (var c in child.SceneObject.Components) if (c is Kelm.Pooling.ObjectPool) owners.Add(c);
+            }
+        }
+        foreach (var owner in owners)
+            foreach (var (field, capacity) in JitterCapacities.ReadObject(owner)) result[field] = capacity;
+        return result;
     }
 
     private static void StepPhysics(PhysicsWorld physics, ref long a)

@@ -512,6 +512,7 @@ internal sealed class BodyRegistry
         }
         TriggerCount += triggers - b.TriggerShapes;
         b.TriggerShapes = triggers;
+        reserve.Tree(body.World);
 
         if (!b.IsStatic) ApplyMass(b);
         b.ReadPlacement();

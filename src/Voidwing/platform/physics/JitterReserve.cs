@@ -24,6 +24,9 @@ internal sealed class JitterReserve
     private World? shardsWorld;
     private Dictionary<ArbiterKey, Arbiter>[]? shards;
     private (object list, MethodInfo ensure)[]? bags;
+    private World? treeWorld;
+    private (object list, MethodInfo ensure)? movedProxies;
+    private int reservedProxies;
     private const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.NonPublic;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
@@ -43,6 +46,12 @@ internal sealed class JitterReserve
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
     private static extern ref List<Arbiter> RetiredList(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island, bool)> SleepingIslands(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeNodes(DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     private static extern ref Stack<Island> IslandPool(World world);
@@ -93,9 +102,9 @@ internal sealed class JitterReserve
     private (object list, MethodInfo ensure)[] BagsOf(World world)
         => ReferenceEquals(shardsWorld, world) ? bags! : throw new InvalidOperationException();
 
-    private static (object, MethodInfo) Bag(World world, string name)
+    private static (object, MethodInfo) Bag(object owner, string name)
     {
-        object bag = Field(world, name);
+        object bag = Field(owner, name);
         var ensure = bag.GetType().GetMethod("EnsureCapacity", FieldFlags, new[] { typeof(int) })
             ?? throw new MissingMethodException(bag.GetType().Name, "EnsureCapacity");
         return (bag, ensure);
@@ -114,10 +123,42 @@ internal sealed class JitterReserve
             var connections = ConnectionList(body);
             if (connections.Capacity < Contacts) connections.Capacity = Contacts;
             IslandBodies(body.Island).EnsureCapacity(Contacts);
-            // Every body's island can be pooled at once (all bodies merged into one island).
-            IslandPool(world).EnsureCapacity(world.RigidBodies.Count);
+            // Every body's island can be pooled at once (all bodies merged into one island), or go to sleep in one step.
+            int bodies = world.RigidBodies.Count;
+            IslandPool(world).EnsureCapacity(bodies);
+            SleepingIslands(world).EnsureCapacity(bodies);
         }
         catch (MissingMemberException e)
+        {
+            Unavailable(e);
+        }
+    }
+
+    /// <summary>
+    /// Room in the broad phase's free-node stack and moved-proxy list for every shape in it, so that many objects
+    /// leaving or coming back in one frame do not grow them. Called after shapes are added.
+    /// </summary>
+    public void Tree(World world)
+    {
+        int proxies = world.DynamicTree.Proxies.Count;
+        if (unavailable || proxies <= reservedProxies && ReferenceEquals(treeWorld, world)) return;
+        try
+        {
+            // A leaf and its parent are freed per removed shape.
+            FreeNodes(world.DynamicTree).EnsureCapacity(2 * proxies);
+            if (!ReferenceEquals(treeWorld, world))
+            {
+                movedProxies = Bag(world.DynamicTree, "movedProxies");
+                treeWorld = world;
+                reservedProxies = 0;
+            }
+            // Doubling, as the list itself grows: reflection runs only at a new high of shapes.
+            int room = Math.Max(2 * reservedProxies, proxies);
+            var (list, ensure) = movedProxies!.Value;
+            ensure.Invoke(list, new object[] { room });
+            reservedProxies = room;
+        }
+        catch (Exception e) when (e is MissingMemberException or InvalidCastException or TargetInvocationException)
         {
             Unavailable(e);
         }
