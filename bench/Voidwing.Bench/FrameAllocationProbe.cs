@@ -27,6 +27,24 @@ public static class FrameAllocationProbe
     private static int maxPairs, maxTriggerPairs, maxArbiters, maxBodyContacts, maxIsland;
     private static readonly HashSet<string> watch = new();
 
+    /// <summary><c>alloc-frames N WARMUP FRAMES</c>: the frames (whole host frames) that allocated, with their bytes.</summary>
+    public static void Frames(string[] args)
+    {
+        int ships = int.Parse(args[0]), warmup = int.Parse(args[1]), frames = int.Parse(args[2]);
+        using var battle = new BattleScene(ships);
+        battle.Step(warmup);
+        var found = new List<(int frame, long bytes)>(1000);
+        for (int f = warmup; f < warmup + frames; f++)
+        {
+            long a = Mark();
+            battle.Host.StepFrame();
+            long bytes = Mark() - a;
+            if (bytes != 0 && found.Count < found.Capacity) found.Add((f, bytes));
+        }
+        Console.WriteLine($"{found.Count} of {frames} frames allocated, {found.Sum(x => x.bytes)} B: " +
+            string.Join(", ", found.Take(40).Select(x => $"{x.frame}:{x.bytes}")));
+    }
+
     public static void Run(string[] args)
     {
         int ships = args.Length > 0 ? int.Parse(args[0]) : 200;
