@@ -8,10 +8,10 @@ namespace Voidwing.Platform;
 
 /// <summary>
 /// Sizes Jitter2's contact bookkeeping as bodies are made (each body's contact set, neighbour list and island, the
-/// world's contact table and its pools), so that first contacts and the islands they merge do not grow collections
-/// in the middle of a battle. Jitter2 offers no capacity for these: they are
-/// reached by name (the package version is pinned). Capacity changes neither order nor results; should a later
-/// version rename a field, reserving stops with one log line and the simulation is unaffected.
+/// world's contact table, step lists and pools, the broad phase's free nodes), so that first contacts, the islands they
+/// merge and many objects leaving at once do not grow collections in the middle of a battle. Jitter2 offers no
+/// capacity for these: they are reached by field name (the package version is pinned). Reserving changes neither order
+/// nor results; should a later version rename a field, it stops with one log line and the simulation is unaffected.
 /// </summary>
 internal sealed class JitterReserve
 {
