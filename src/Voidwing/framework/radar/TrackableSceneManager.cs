@@ -80,6 +80,8 @@ public class TrackableSceneManager : Component
         while (seenByID.Count <= id) seenByID.Add(default);
         seenByID[id] = SeenOf(trackable);
         MarkChanged(trackable);
+        // Two frames are logged, each trackable at most about twice a frame (told and found by the pass).
+        changes.EnsureCapacity(4 * trackables.Count);
 
         onTrackableRegistered.Invoke(trackable);
     }

@@ -466,6 +466,13 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     {
         listedPosByID[id] = listedIDs.Count;
         listedIDs.Add(id);
+        // An update starts or stops at most about what has been listed: the scratch lists grow with the listed IDs
+        // (in the first frames), not later at a new high of kills or respawns within one update.
+        if (stoppedIDs.Capacity < listedIDs.Capacity)
+        {
+            stoppedIDs.Capacity = listedIDs.Capacity;
+            started.Capacity = listedIDs.Capacity;
+        }
     }
 
     private void RemoveListed(int id)

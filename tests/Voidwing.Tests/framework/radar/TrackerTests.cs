@@ -333,4 +333,53 @@ public class TrackerTests
         Assert.Equal(20, tracker.Targets.Count);
         Assert.Equal(0, bytes);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void More_targets_stopping_and_starting_at_once_than_ever_allocates_nothing(bool lineOfSight)
+    {
+        Tracker tracker = null!;
+        var targets = new List<SceneObject>();
+        using var host = PhysicsScenes.Host(scene =>
+        {
+            RadarKit.AddManager(scene);
+            var ship = new SceneObject("Ship");
+            tracker = ship.AddComponent<Tracker>();
+            tracker.rootTransform = ship.Transform;
+            tracker.lineOfSight = lineOfSight;
+            tracker.lineOfSightRefTransform = ship.Transform;
+            scene.Add(ship);
+            for (int i = 0; i < 48; i++)
+            {
+                var obj = PhysicsScenes.Sphere("T" + i, new Vector3(i * 4f - 96f, 0f, 100f), radius: 1f);
+                obj.AddComponent<Trackable>();
+                targets.Add(obj);
+                scene.Add(obj);
+            }
+        });
+        int starts = 0, stops = 0;
+        tracker.onStartedTracking.AddListener(_ => starts++);
+        tracker.onStoppedTracking.AddListener(_ => stops++);
+        host.StepFrames(3);
+        Assert.Equal(48, starts);
+
+        // Each round takes more targets away in one frame and brings them back in one frame than any before.
+        var counts = new Queue<int>(new[] { 2, 5, 12, 30 });
+        void Round()
+        {
+            int count = counts.Dequeue();
+            for (int i = 0; i < count; i++) targets[i].SetActive(false);
+            host.StepFrame();
+            for (int i = 0; i < count; i++) targets[i].SetActive(true);
+            host.StepFrame();
+        }
+        Round();
+        long bytes = AllocationMeter.MinBytes(Round);
+
+        Assert.Equal(2 + 5 + 12 + 30, stops);
+        Assert.Equal(48 + stops, starts);
+        Assert.Equal(48, tracker.Targets.Count);
+        Assert.Equal(0, bytes);
+    }
 }
