@@ -74,6 +74,8 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     // False when a subclass replaces the filter: it may change from frame to frame, so the list is refiltered.
     private readonly bool stockFilter;
     private bool missingRayOriginWarned;
+    // The last update filtered with line of sight or the on-screen test: its list says nothing about unlogged trackables.
+    private bool filteredPerFrame;
 
     public Tracker()
     {
@@ -222,7 +224,8 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         manager.SyncChanges();
         // Changes logged by listeners of this update's events are applied at the next update.
         long seq = manager.ChangeSeq;
-        if (CanApplyChanges(manager)) ApplyChanges(manager, seq);
+        bool perFrame = FiltersPerFrame();
+        if (!perFrame && !filteredPerFrame && CanApplyChanges(manager)) ApplyChanges(manager, seq);
         else
         {
             manager.GetTrackables(this);
@@ -232,6 +235,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         syncedSeq = seq;
         syncedManager = manager;
         syncedCount = targets.Count;
+        filteredPerFrame = perFrame;
         onTrackablesListUpdated.Invoke();
     }
 
@@ -286,9 +290,10 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         }
     }
 
+    private bool FiltersPerFrame() => !stockFilter || lineOfSight || (trackOnScreenTargetsOnly && m_HUDCamera.IsAlive());
+
     private bool CanApplyChanges(TrackableSceneManager manager)
     {
-        if (!stockFilter || lineOfSight || (trackOnScreenTargetsOnly && m_HUDCamera.IsAlive())) return false;
         if (manager != syncedManager || syncedSeq < manager.ChangesBase || targets.Count != syncedCount) return false;
         return FilterUnchanged();
     }

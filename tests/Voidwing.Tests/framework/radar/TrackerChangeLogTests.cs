@@ -164,6 +164,38 @@ public class TrackerChangeLogTests
         Assert.Equal(all, rig.Stock.Targets.Count);
     }
 
+    [Theory]
+    [InlineData("on-screen test off")]
+    [InlineData("camera gone")]
+    public void Targets_hidden_by_a_per_frame_filter_come_back_when_that_filter_is_switched_off(string how)
+    {
+        Voidwing.Platform.Camera camera = null!;
+        using var rig = Make(tracker =>
+        {
+            tracker.trackOnScreenTargetsOnly = true;
+            camera = tracker.SceneObject.CreateChild("Camera").AddComponent<Voidwing.Platform.Camera>();
+            tracker.HUDCamera = camera;
+        });
+        // Half the trackables in front of the camera, half behind it.
+        for (int i = 0; i < rig.All.Count; i++)
+            rig.All[i].Transform.Position = camera.ViewportToWorldPoint(new System.Numerics.Vector3(0.5f, 0.5f, i % 2 == 0 ? 50f : -50f));
+        rig.Host.StepFrame();
+        Assert.Equal(rig.All.Count / 2, rig.Stock.Targets.Count);
+
+        foreach (var tracker in new[] { rig.Stock, rig.Reference })
+        {
+            if (how == "camera gone") tracker.HUDCamera = null;
+            else tracker.trackOnScreenTargetsOnly = false;
+        }
+        rig.StockEvents.Clear();
+        rig.ReferenceEvents.Clear();
+        rig.Host.StepFrame();
+
+        Assert.Equal(rig.All.Count, rig.Stock.Targets.Count);
+        Assert.Equal(rig.Reference.Targets.Names(), rig.Stock.Targets.Names());
+        Assert.Equal(rig.ReferenceEvents, rig.StockEvents);
+    }
+
     private static void Change(Rig rig, Random random, ref int added)
     {
         var t = rig.All[random.Next(rig.All.Count)];
