@@ -218,6 +218,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         {
             targets.Clear();
             ReportRebuild();
+            onTrackablesListUpdated.Invoke();
             return;
         }
 

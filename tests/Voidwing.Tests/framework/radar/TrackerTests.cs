@@ -159,10 +159,13 @@ public class TrackerTests
             tracker = new SceneObject("Ship").AddComponent<Tracker>();
             scene.Add(tracker.SceneObject);
         });
+        int updates = 0;
+        tracker.onTrackablesListUpdated.AddListener(() => updates++);
         host.StepFrames(2);
 
         Assert.True(log.Contains(Tracker.NoSceneManagerWarning));
         Assert.Empty(tracker.Targets);
+        Assert.Equal(2, updates); // every update still reports its (empty) list
     }
 
     [Theory]
