@@ -74,7 +74,7 @@ public class TargetSelector : Component
     }
 
     /// <summary>The selectable candidate at the smallest angle from this selector's forward axis, or null.</summary>
-    public virtual Trackable? GetFrontMostTarget() => FrontMost(out _);
+    public virtual Trackable? GetFrontMostTarget() => FrontMost();
 
     public virtual bool IsSelectable(Trackable? trackable)
     {
@@ -161,8 +161,10 @@ public class TargetSelector : Component
     /// <summary>Selects the front-most target if it lies within <see cref="frontTargetAngle"/>; otherwise nothing changes.</summary>
     public virtual void SelectFront()
     {
-        var front = FrontMost(out float angle);
-        if (front != null && angle < frontTargetAngle) Select(front);
+        var front = GetFrontMostTarget();
+        if (front == null) return;
+        float angle = VectorMath.Angle(Transform.Forward, front.Transform.Position - Transform.Position);
+        if (angle < frontTargetAngle) Select(front);
     }
 
     protected override void Update()
@@ -179,11 +181,11 @@ public class TargetSelector : Component
         }
     }
 
-    private Trackable? FrontMost(out float bestAngle)
+    private Trackable? FrontMost()
     {
         var position = Transform.Position;
         var forward = Transform.Forward;
-        bestAngle = 180f;
+        float bestAngle = 180f;
         Trackable? front = null;
         for (int i = 0; i < trackables.Count; i++)
         {

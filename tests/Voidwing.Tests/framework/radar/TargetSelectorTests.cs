@@ -97,6 +97,35 @@ public class TargetSelectorTests
         Assert.Same(t[0], selector.SelectedTarget);
     }
 
+    private sealed class PickingSelector : TargetSelector
+    {
+        public Trackable? Pick;
+        public override Trackable? GetFrontMostTarget() => Pick;
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("B", "B")] // 5 degrees off: accepted although A is straighter ahead
+    [InlineData("C", null)] // 45 degrees off: beyond the front angle
+    public void Select_front_asks_the_replaceable_front_most_pick(string? pick, string? expected)
+    {
+        var selector = new SceneObject("Selector").AddComponent<PickingSelector>();
+        var names = new[] { "A", "B", "C" };
+        var degrees = new[] { 0f, 5f, 45f };
+        for (int i = 0; i < 3; i++)
+        {
+            var t = RadarKit.Trackable(names[i]);
+            float r = degrees[i] * MathF.PI / 180f;
+            t.Transform.Position = new Vector3(MathF.Sin(r) * 50f, 0f, MathF.Cos(r) * 50f);
+            selector.trackables.Add(t);
+        }
+        selector.Pick = selector.trackables.Find(t => t.Name == pick);
+
+        selector.SelectFront();
+
+        Assert.Equal(expected, selector.SelectedTarget?.Name);
+    }
+
     [Fact]
     public void The_front_most_pick_never_chooses_a_target_exactly_behind()
     {
