@@ -12,10 +12,11 @@ public static class HeadlessRunner
 {
     public const int DefaultFrames = 600;
 
-    public static int Run(LaunchOptions options, PreferenceStore preferences, StopSignals? signals = null)
+    public static int Run(LaunchOptions options, PreferenceStore preferences, StopSignals? signals = null, PreferenceStore? settings = null)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs the window; it is ignored with --headless.");
         using var host = new HeadlessHost(preferences);
+        var gameSettings = GameSettings.Install(host.Engine, settings ?? PreferenceStore.InMemory());
         HouseAdverts.Install(host.Engine);
         GameSetup.Configure(host.Engine);
         GameLauncher.LoadStartScene(host.Engine, options);
@@ -36,6 +37,7 @@ public static class HeadlessRunner
             if (level == null || level.IsDestroyed) level = host.Engine.Scenes.FindComponent<LevelController>();
             if (level != null && level.Result.Outcome != LevelOutcome.Running) break;
         }
+        gameSettings.Save();
         if (soak != null) Console.WriteLine(soak.Report());
         Console.WriteLine(host.Summary());
         string? ship = PlayerShipReport.Describe(host.Engine);

@@ -20,11 +20,14 @@ public sealed class LaunchOptions
         "  --fixed-step        in the window, advance the game 1/60 s per drawn frame with the headless seed,\n" +
         "                      so a window run replays the headless run of the same options frame for frame\n" +
         "  --screenshot-at F,G write the --screenshot PNG also at these frames (FILE-F.png, FILE-G.png)\n" +
-        "  --size WxH          window size in pixels (default 1280x720)\n" +
+        "  --size WxH          window size in pixels (default: the size the window was last left at, else 1280x720)\n" +
         "  --bench-render      print frame-time percentiles of the render benchmark scene\n" +
         "  --showcase          show the rendering showcase scene\n" +
         "  --battle            show the battle of 200 ships (with --bench-render: benchmark it)\n" +
         "  --help              print this text";
+
+    /// <summary>The --help text: the options, then the controls list read from the game's bindings.</summary>
+    public static string HelpText() => Usage + "\n\nControls (desktop scheme; F2 switches to the touch controls):\n" + ControlsReference.Text();
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -33,6 +36,12 @@ public sealed class LaunchOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
+
+    /// <summary>--size was given: the window opens at that size whatever the settings keep.</summary>
+    public bool SizeGiven { get; private set; }
+
+    /// <summary>Hidden test option --resize-at F:WxH: the window is resized to W x H before frame F, as a player would.</summary>
+    public (int Frame, int Width, int Height)? ResizeAt { get; private set; }
     public bool BenchRender { get; private set; }
     public bool Showcase { get; private set; }
     public bool Battle { get; private set; }
@@ -109,15 +118,18 @@ public sealed class LaunchOptions
                     o.ScreenshotFrames = frameList;
                     break;
                 case "--size":
-                    string? size = Next();
-                    var parts = size?.Split('x', 'X');
-                    if (parts is not { Length: 2 }
-                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                        || w < 320 || h < 240 || w > 7680 || h > 4320)
+                    if (!TryParseSize(Next(), out int w, out int h))
                     { error = "--size needs WIDTHxHEIGHT between 320x240 and 7680x4320."; return null; }
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
+                    break;
+                case "--resize-at":
+                    var resize = (Next() ?? "").Split(':');
+                    if (resize.Length != 2 || !int.TryParse(resize[0], NumberStyles.None, CultureInfo.InvariantCulture, out int resizeFrame)
+                        || resizeFrame < 1 || !TryParseSize(resize[1], out int rw, out int rh))
+                    { error = "--resize-at needs FRAME:WIDTHxHEIGHT."; return null; }
+                    o.ResizeAt = (resizeFrame, rw, rh);
                     break;
                 default:
                     error = "Unknown option " + a + ".";
@@ -129,6 +141,45 @@ public sealed class LaunchOptions
             error = "--screenshot-at needs --screenshot FILE to name the files.";
             return null;
         }
+        if (o.Screenshot != null && ScreenshotPathProblem(o.Screenshot) is string problem)
+        {
+            error = "--screenshot " + o.Screenshot + ": " + problem;
+            return null;
+        }
         return o;
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.Split('x', 'X');
+        return parts is { Length: 2 }
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= 320 && height >= 240 && width <= 7680 && height <= 4320;
+    }
+
+    /// <summary>
+    /// Why the screenshot cannot be written there, found before the run rather than after it: the path is a
+    /// folder, or a part of the way to it is a file. Null when it can be (missing folders are made).
+    /// </summary>
+    public static string? ScreenshotPathProblem(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "not a usable path (" + e.Message + ").";
+        }
+        if (Directory.Exists(full)) return "it is a folder, not a file.";
+        for (string? dir = Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (Directory.Exists(dir)) return null;
+            if (File.Exists(dir)) return dir + " is a file, not a folder.";
+        }
+        return null;
     }
 }

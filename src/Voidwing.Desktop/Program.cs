@@ -4,7 +4,7 @@ namespace Voidwing.Desktop;
 
 public static class Program
 {
-    /// <summary>The environment variable that moves the data directory (preferences, log).</summary>
+    /// <summary>The environment variable that moves the data directory (progress, settings, log).</summary>
     public const string DataDirectoryVariable = "VOIDWING_DATA_DIR";
 
     /// <summary>The data directory's folder name (lower case on Linux and FreeBSD).</summary>
@@ -21,7 +21,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(LaunchOptions.HelpText());
             return 0;
         }
         // The log file first: whatever fails after this point is written to it as well.
@@ -35,9 +35,17 @@ public static class Program
             var preferences = dataDir == null
                 ? PreferenceStore.InMemory()
                 : PreferenceStore.Open(Path.Combine(dataDir, PreferenceStore.FileName));
-            int code = options.Headless ? HeadlessRunner.Run(options, preferences, signals) : WindowRunner.Run(options, preferences, signals);
+            var settings = dataDir == null
+                ? PreferenceStore.InMemory()
+                : PreferenceStore.Open(Path.Combine(dataDir, GameSettings.FileName), "Settings", "settings are kept in memory only");
+            int code = options.Headless
+                ? HeadlessRunner.Run(options, preferences, signals, settings)
+                : WindowRunner.Run(options, preferences, signals, settings);
             if (signals.Received is not { } signal) return code;
-            Log.Info(StopSignals.StopLine(signal));
+            string stopped = StopSignals.StopLine(signal);
+            Log.Info(stopped);
+            // The one information line the console shows: why the game ended.
+            if (logSink.EchoToConsole) Console.Error.WriteLine(new LogEntry(LogLevel.Info, stopped).ToString());
             return StopSignals.ExitCode(signal);
         }
         catch (Exception e)

@@ -7,10 +7,12 @@ namespace Voidwing.Desktop;
 
 /// <summary>
 /// Feeds the window's keyboard, mouse, wheel, the first gamepad, touch points and size into the engine's input
-/// before each frame.
+/// before each frame. A click too short for raylib to see (pressed and released between two frames) is found by the
+/// <see cref="RawButtonWatch"/> and fed as a press held for one frame.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
+    private readonly RawButtonWatch rawButtons = new();
     private readonly KeyboardKey[] keys = BuildKeyMap();
     private readonly Touch[] touches = new Touch[16];
     private readonly int[] lastIds = new int[16];
@@ -28,6 +30,7 @@ internal sealed class RaylibInput
             if (IsKeyPressed(rk)) input.SetKey((KeyCode)k, true);
             input.SetKey((KeyCode)k, IsKeyDown(rk));
         }
+        rawButtons.Poll(IsCursorOnScreen() && IsWindowFocused());
         FeedButton(input, KeyCode.Mouse0, MouseButton.Left);
         FeedButton(input, KeyCode.Mouse1, MouseButton.Right);
         FeedButton(input, KeyCode.Mouse2, MouseButton.Middle);
@@ -76,11 +79,16 @@ internal sealed class RaylibInput
 
     private static float TriggerValue(float raylibValue) => Math.Clamp((raylibValue + 1f) * 0.5f, 0f, 1f);
 
-    private static void FeedButton(InputState input, KeyCode key, MouseButton button)
+    private void FeedButton(InputState input, KeyCode key, MouseButton button)
     {
-        if (IsMouseButtonPressed(button)) input.SetKey(key, true);
-        input.SetKey(key, IsMouseButtonDown(button));
+        bool pressed = IsMouseButtonPressed(button), down = IsMouseButtonDown(button);
+        bool active = pressed || down || IsMouseButtonReleased(button);
+        // A press the input state holds for one frame even though the button is already up again.
+        if (pressed || rawButtons.TakeMissedClick((int)button, active)) input.SetKey(key, true);
+        input.SetKey(key, down);
     }
+
+    public void Dispose() => rawButtons.Dispose();
 
     private void FeedTouches(InputState input)
     {

@@ -48,11 +48,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PMaterial starMaterial = new("Stars", PBlend.UnlitAdditive);
     private readonly Texture2D particleTexture = LoadSoftDot();
     private int frame;
+    private float trailWidthPerDistance = float.PositiveInfinity;
     private bool depthClearUnavailable;
     private bool sceneUnloaded;
 
     /// <summary>Frames between sweeps of the caches of destroyed components.</summary>
     public const int PruneInterval = 300;
+
+    /// <summary>Widest a trail is drawn on screen, in pixels: a trail passing by the camera stays a streak.</summary>
+    public const float TrailMaxPixels = 8f;
+
+    /// <summary>Trail points nearer the camera than this fade out, so a trail the camera flies through leaves no wedge.</summary>
+    public const float TrailNearFade = 8f;
 
     private struct DrawItem
     {
@@ -217,6 +224,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Matrix4x4 view = ViewMath.View(cam);
         Matrix4x4 proj = ViewMath.Projection(cam.FieldOfView, (float)pw / ph, cam.NearClipPlane, cam.FarClipPlane);
+        trailWidthPerDistance = TrailMaxPixels * 2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * Mathx.Deg2Rad) / ph;
         ViewMath.FrustumPlanes(view * proj, planes);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -600,12 +608,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float t = trail.AgeFraction(i);
             ribbon.Add(trail.GetPosition(i), trail.WidthAt(t), trail.ColorAt(t) * tint);
         }
-        SubmitRibbon(eye);
+        SubmitRibbon(eye, trailWidthPerDistance, TrailNearFade);
     }
 
-    private void SubmitRibbon(Vector3 eye)
+    private void SubmitRibbon(Vector3 eye, float maxWidthPerDistance = float.PositiveInfinity, float nearFade = 0f)
     {
-        ribbon.Build(eye);
+        ribbon.Build(eye, maxWidthPerDistance, nearFade);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());

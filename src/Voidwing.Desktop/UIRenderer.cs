@@ -39,6 +39,8 @@ internal sealed unsafe class UIRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         var canvases = events.Canvases;
+        bool scissor = false;
+        PRect scissorRect = default;
         for (int c = 0; c < canvases.Count; c++)
         {
             if (!canvases[c].IsActiveAndEnabled) continue;
@@ -47,14 +49,40 @@ internal sealed unsafe class UIRenderer
             {
                 var g = list[i];
                 if (g.IsDestroyed) continue;
+                if (g.IsClipped != scissor || (scissor && g.ClipRect != scissorRect))
+                {
+                    if (scissor) EndScissorMode();
+                    scissor = g.IsClipped;
+                    scissorRect = g.ClipRect;
+                    if (scissor) BeginScissorMode((int)MathF.Floor(scissorRect.X), (int)MathF.Floor(scissorRect.Y), (int)MathF.Ceiling(scissorRect.Width), (int)MathF.Ceiling(scissorRect.Height));
+                }
                 if (g is PImage img) DrawImage(img);
                 else if (g is Text text) DrawText(text);
+                if (g.FocusOutline) DrawFocusOutline(g);
                 Elements++;
             }
         }
+        if (scissor) EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (frame % 600 == 0) PruneTexts();
+    }
+
+    private static readonly Raylib_cs.Color FocusColor = new(255, 214, 80, 255);
+
+    /// <summary>A bright rounded frame just outside a focused widget's rectangle.</summary>
+    private static void DrawFocusOutline(Graphic g)
+    {
+        PRect r = g.LaidOutRect;
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        Matrix3x2 m = g.LaidOutMatrix;
+        float pixels = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        float width = MathF.Max(2f, 4f * pixels);
+        Rectangle s = ScreenRect(m, r);
+        float grow = width + 2f * pixels;
+        var outer = new Rectangle(s.X - grow, s.Y - grow, s.Width + 2f * grow, s.Height + 2f * grow);
+        float roundness = Math.Clamp(2f * 14f * pixels / MathF.Max(1f, MathF.Min(outer.Width, outer.Height)), 0f, 1f);
+        DrawRectangleRoundedLinesEx(outer, roundness, 8, width, FocusColor);
     }
 
     private static bool AxisAligned(in Matrix3x2 m) => MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f;

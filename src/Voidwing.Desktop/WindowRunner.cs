@@ -8,8 +8,9 @@ namespace Voidwing.Desktop;
 
 /// <summary>
 /// Runs the game in a window: feeds input, steps the engine with the real frame time, plays audio, draws the world
-/// and the UI. F11 toggles fullscreen; the close button or an engine quit ends the loop and everything is released.
-/// Also runs the render benchmark.
+/// and the UI. The window opens at the size the player last left it (unless --size says otherwise) and in full screen
+/// if they left it so; F11 or the settings toggle full screen, and a size the player drags the window to is kept.
+/// The close button or an engine quit ends the loop and everything is released. Also runs the render benchmark.
 /// </summary>
 internal static class WindowRunner
 {
@@ -20,7 +21,7 @@ internal static class WindowRunner
     /// <summary>The frame time of headless runs, used for the first frame and every frame with --fixed-step.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
 
-    public static int Run(LaunchOptions options, PreferenceStore preferences, StopSignals signals)
+    public static int Run(LaunchOptions options, PreferenceStore preferences, StopSignals signals, PreferenceStore? settingsStore = null)
     {
         string? displayError = DisplayProbe.Check();
         if (displayError != null)
@@ -28,9 +29,14 @@ internal static class WindowRunner
             Log.Error(displayError);
             return ExitNoDisplay;
         }
+        using var engine = new Engine();
+        if (options.FixedStep) engine.Random.SetSeed(HeadlessHost.DefaultRandomSeed);
+        engine.Services.Set(preferences);
+        var settings = GameSettings.Install(engine, settingsStore ?? PreferenceStore.InMemory());
+        var (width, height) = !options.SizeGiven && settings.WindowSize is { } kept ? kept : (options.Width, options.Height);
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(options.Width, options.Height, "Voidwing");
+        InitWindow(width, height, "Voidwing");
         if (!IsWindowReady())
         {
             Log.Error("Voidwing could not open its window.");
@@ -39,29 +45,59 @@ internal static class WindowRunner
         try
         {
             SetExitKey(KeyboardKey.Null);
-            SetWindowMinSize(320, 240);
+            SetWindowMinSize(GameSettings.MinWindowWidth, GameSettings.MinWindowHeight);
             if (!options.BenchRender && options.ReloadSoak == null) SetTargetFPS(60);
-            using var engine = new Engine();
-            if (options.FixedStep) engine.Random.SetSeed(HeadlessHost.DefaultRandomSeed);
-            engine.Services.Set(preferences);
             Voidwing.Content.HouseAdverts.Install(engine);
             Voidwing.Content.GameSetup.Configure(engine);
             GameLauncher.LoadStartScene(engine, options);
-            return Loop(engine, options, signals);
+            return Loop(engine, options, signals, new WindowState(settings, width, height));
         }
         finally
         {
+            settings.Save();
             CloseWindow();
         }
     }
 
-    private static int Loop(Engine engine, LaunchOptions options, StopSignals signals)
+    /// <summary>Keeps the window in step with the settings: full screen as they say, the windowed size the player chose.</summary>
+    private sealed class WindowState
+    {
+        private readonly GameSettings settings;
+        private int lastWidth, lastHeight;
+
+        public WindowState(GameSettings settings, int width, int height)
+        {
+            this.settings = settings;
+            lastWidth = width;
+            lastHeight = height;
+        }
+
+        public void Update()
+        {
+            bool fullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (IsKeyPressed(KeyboardKey.F11)) settings.Fullscreen = !fullscreen;
+            if (settings.Fullscreen != fullscreen)
+            {
+                ToggleBorderlessWindowed();
+                return;
+            }
+            if (fullscreen) return;
+            int w = GetScreenWidth(), h = GetScreenHeight();
+            if (w == lastWidth && h == lastHeight) return;
+            // A size the window has come to while windowed: the player dragged it (or it came back from full screen).
+            lastWidth = w;
+            lastHeight = h;
+            settings.SetWindowSize(w, h);
+        }
+    }
+
+    private static int Loop(Engine engine, LaunchOptions options, StopSignals signals, WindowState window)
     {
         using var renderer = new SceneRenderer();
         var ui = new UIRenderer();
         var advertOverlay = new AdvertOverlay();
         var cursor = new CursorApplier();
-        var input = new RaylibInput();
+        using var input = new RaylibInput();
         using var audio = new AudioOutput(engine);
         engine.Scenes.onSceneUnloaded.AddListener(_ =>
         {
@@ -79,9 +115,12 @@ internal static class WindowRunner
         long last = clock.ElapsedTicks;
         while (!WindowShouldClose() && !engine.QuitRequested && frames < limit && soak?.Finished != true && !signals.StopRequested)
         {
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (options.ResizeAt is { } resize && resize.Frame == frames + 1) SetWindowSize(resize.Width, resize.Height);
+            window.Update();
             long t0 = clock.ElapsedTicks;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            // The layout and the 3D view follow the window's size of this frame, whoever has the input.
+            engine.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
             if (advertOverlay.HandleInput(engine)) engine.Input.ReleaseAll();
             else input.Feed(engine.Input);
             engine.Step(frames == 0 || options.FixedStep ? HeadlessFrameTime : GetFrameTime());

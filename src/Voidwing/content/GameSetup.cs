@@ -19,6 +19,8 @@ public static class GameSetup
         engine.Services.Set<IAimLockRangeSource>(new ShopAimLockRange());
         // The advert controller reads the unit identifiers; a host may have registered its own.
         if (engine.Services.Get<AdSettings>() == null) engine.Services.Set(HouseAdverts.Settings);
+        // Says on screen, once, when progress or settings cannot be saved.
+        StorageNotice.AddOnce(engine);
         engine.Scenes.AddToBuildList(new SceneDefinition("Menu", MenuScene.Build));
         engine.Scenes.AddToBuildList(new SceneDefinition("Level", scene => LevelScene.Build(scene, assets)));
     }

@@ -5,7 +5,8 @@ namespace Voidwing.Content;
 
 /// <summary>
 /// The level's own screens on a canvas above the touch controls: the timer bar along the top edge, a pause
-/// button with its pause menu, the win screen (reward label; next level, replay, menu and a rewarded advert that
+/// button with its pause menu (continue, controls, menu, control scheme), the controls screen (F1), the first
+/// level's hint, the win screen (reward label; next level, replay, menu and a rewarded advert that
 /// pays the reward again) and the lose screen (replay, menu). Wires them into the level controller, whose
 /// <see cref="LevelController.MobileUI"/> must be set before.
 /// </summary>
@@ -26,6 +27,19 @@ public static class LevelInterfaceLayout
 
     public const string TouchToggleName = "TouchControlsToggle";
     public const string TouchToggleLabel = "Touch controls (F2)";
+
+    /// <summary>Real seconds an end screen ignores keyboard and gamepad activation.</summary>
+    public const float EndScreenSubmitDelay = 0.75f;
+
+    /// <summary>The bindings of the level's pilot as they are now (the defaults when the level has no desktop inputs).</summary>
+    public static IReadOnlyList<ControlsEntry> LiveControls(Engine engine, ButtonController buttons, ControlSchemeSelector? schemes)
+    {
+        var desktop = schemes?.desktop;
+        if (desktop == null) return ControlsReference.Defaults();
+        var pilot = desktop.Flight.Transform.Parent?.SceneObject;
+        var targets = pilot?.GetComponentInChildren<Kelm.Corvane.PlayerWeaponTargetSelectorInput>(true);
+        return ControlsReference.Describe(desktop, targets, engine.Input, buttons.pauseKey, buttons.pauseButton, schemes!.switchKey, UINavigation.Of(engine).Keys);
+    }
 
     /// <summary>Builds the screens; the pause button goes on the given canvas (else on the controls' interface) and
     /// the pause menu gets the control-scheme toggle when a selector is given.</summary>
@@ -50,18 +64,22 @@ public static class LevelInterfaceLayout
         pause.RectTransform.Place(new Vector2(1f, 1f), new Vector2(64f, 52f), new Vector2(-46f, -40f));
         pause.onClick.AddListener(buttons.PauseGame);
 
-        var paused = PanelWidgets.Panel(root, PausePanelName, new Vector2(520f, schemes != null ? 400f : 330f), false);
-        float shift = schemes != null ? 35f : 0f;
-        PanelWidgets.Title(paused, "Title", "PAUSED", 54f, new Vector2(0f, 100f + shift));
-        PanelWidgets.Button(paused, "ContinueButton", "Continue", new Vector2(0f, shift), buttons.ContinueLevel);
-        PanelWidgets.Button(paused, "MenuButton", MenuLabel, new Vector2(0f, -90f + shift), buttons.MainMenu);
+        var paused = PanelWidgets.Panel(root, PausePanelName, new Vector2(520f, schemes != null ? 480f : 420f), false);
+        float shift = schemes != null ? 30f : 0f;
+        PanelWidgets.Title(paused, "Title", "PAUSED", 54f, new Vector2(0f, 140f + shift));
+        var resume = PanelWidgets.Button(paused, "ContinueButton", "Continue", new Vector2(0f, 50f + shift), buttons.ContinueLevel);
+        ControlsOverlay? controls = null;
+        PanelWidgets.Button(paused, ControlsScreen.OpenButtonName, "Controls", new Vector2(0f, -30f + shift), () => controls?.Open());
+        PanelWidgets.Button(paused, "MenuButton", MenuLabel, new Vector2(0f, -110f + shift), buttons.MainMenu);
         if (schemes != null)
         {
             var toggle = UIFactory.CreateToggle(paused, TouchToggleName, TouchToggleLabel, false, PanelWidgets.ButtonColor);
-            toggle.RectTransform.Place(PanelWidgets.Centre, new Vector2(260f, 40f), new Vector2(0f, -140f));
+            toggle.RectTransform.Place(PanelWidgets.Centre, new Vector2(260f, 40f), new Vector2(0f, -180f));
             toggle.onValueChanged.AddListener(schemes.SetTouch);
             schemes.touchToggle = toggle;
         }
+        // Keyboard and gamepad: the back input continues (the pause key's own toggle then leaves it alone).
+        PanelWidgets.Scope(paused, buttons.ContinueLevel, resume).ForgetFocusWhenHidden = true;
         buttons.PauseMenu = paused;
 
         var win = PanelWidgets.Panel(root, WinPanelName, new Vector2(620f, 470f), false);
@@ -74,12 +92,19 @@ public static class LevelInterfaceLayout
         PanelWidgets.Button(win, "RewardButton", RewardAdvertLabel, new Vector2(0f, -160f), level.SelectRewardButton, new Vector2(420f, 62f));
         level.LevelMenuCanvas = win;
         level.levelMoney = money;
+        // The player may still be pressing fire when an end screen appears: activation waits a moment.
+        PanelWidgets.Scope(win, null).SubmitDelay = EndScreenSubmitDelay;
 
         var lose = PanelWidgets.Panel(root, LosePanelName, new Vector2(560f, 330f), false);
         PanelWidgets.Title(lose, "Title", "TIME IS UP", 54f, new Vector2(0f, 100f));
         PanelWidgets.Button(lose, "ReplayButton", ReplayLabel, new Vector2(0f, 0f), buttons.Replay);
         PanelWidgets.Button(lose, "MenuButton", MenuLabel, new Vector2(0f, -90f), buttons.MainMenu);
         level.losePanel = lose;
+        PanelWidgets.Scope(lose, null).SubmitDelay = EndScreenSubmitDelay;
+
+        Func<IReadOnlyList<ControlsEntry>> source = () => LiveControls(scene.Engine, buttons, schemes);
+        FirstLevelHint.Build(root, level, schemes, source);
+        controls = ControlsScreen.Build(root, source, buttons);
 
         scene.Add(root);
         return buttons;

@@ -12,8 +12,8 @@ namespace Voidwing.Content;
 /// Builds the level scene (build index 1): the level root with the level controller (which instantiates the
 /// chosen level template, an asteroid field and its enemy slots), the agent manager, the ship catalogue, the
 /// player's pilot with the desktop and the touch flight controls (one scheme flies at a time), the spawner that puts the pilot in the chosen ship,
-/// the camera rig following the focused ship, the star backdrop, the lights, the touch interface and the level's
-/// timer, pause, win and lose screens.
+/// the camera rig following the focused ship, the star backdrop, the lights, the touch interface, the level's
+/// status lines, the combat area, and the level's timer, pause, win and lose screens.
 /// </summary>
 public static class LevelScene
 {
@@ -72,6 +72,8 @@ public static class LevelScene
         // The selector points this at the shown scheme's interface, which the end screens hide.
         level.MobileUI = touch.Canvas.SceneObject;
         LevelHud.Build(scene, assets, rig.mainCamera!, pilot, touch);
+        // The level's status lines and the combat area that turns the ship back toward the fight.
+        LevelStatusHud.Build(scene, level, CombatArea.Add(scene, SpawnPosition));
         var targets = pilot.GetComponentInChildren<PlayerWeaponTargetSelectorInput>();
         if (targets != null) desktop.Flight.gamepad.ApplyTo(targets);
 

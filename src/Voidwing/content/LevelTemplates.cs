@@ -53,6 +53,12 @@ public static class LevelTemplates
 
         var route = AddPatrolRoute(level, definition);
         AddWaves(level, definition, assets.Combat, route);
+        if (definition.PlayerCapitalShip is { } kind)
+        {
+            var command = level.CreateChild("CapitalShipCommand").AddComponent<CapitalShipCommand>();
+            command.shipTemplate = assets.Combat.PlayerCapitalShips[(int)kind];
+            command.capitalShipClass = assets.Combat.CapitalShipClass;
+        }
         return level;
     }
 
@@ -139,6 +145,51 @@ public static class LevelTemplates
             }
             waves.waveControllers.Add(wave);
         }
+        if (definition.CapitalShip is { } capital) AddCapitalWave(wavesObject, waves, definition, capital, combat);
+    }
+
+    public const string CapitalWaveName = "CapitalWave";
+
+    /// <summary>Where an escort flies relative to its capital ship: abreast and a little behind, alternating sides.</summary>
+    public static Vector3 EscortSlot(int slot, CapitalShipKind kind)
+    {
+        float side = slot % 2 == 0 ? 1f : -1f;
+        float rank = 1 + slot / 2;
+        float size = CapitalShipTuning.For(kind).Size.Z;
+        return new Vector3(side * (size * 0.9f + 20f * rank), 12f * (rank - 1) * side, -size * 0.4f * rank);
+    }
+
+    /// <summary>The last wave of the list: the capital ship and its escort, brought in by <see cref="LevelWaves"/> with their wave.</summary>
+    private static void AddCapitalWave(SceneObject wavesObject, WavesController waves, LevelDefinition definition, CapitalShipPlan capital,
+        CombatAssets combat)
+    {
+        var waveObject = wavesObject.CreateChild(CapitalWaveName);
+        var wave = waveObject.AddComponent<WaveController>();
+        wave.spawnsParent = waveObject.Transform;
+        wave.spawnInCameraView = false;
+        LevelWaves.PlaceCapitalWave(waveObject.Transform, LevelScene.SpawnPosition, definition);
+        Add(wave, waveObject, "Spawn1_" + capital.Kind, Vector3.Zero, combat.CapitalPilot, combat.CapitalShip(capital.Kind));
+        for (int s = 0; s < capital.Escort.Count; s++)
+        {
+            var kind = capital.Escort[s];
+            Add(wave, waveObject, "Escort" + (s + 1) + "_" + kind, EscortSlot(s, capital.Kind), combat.EnemyPilot(kind), combat.EnemyShip(kind));
+        }
+        waves.waveControllers.Add(wave);
+    }
+
+    private static void Add(WaveController wave, SceneObject waveObject, string name, Vector3 slot, Template pilot, Template ship)
+    {
+        var spawnObject = waveObject.CreateChild(name);
+        spawnObject.Transform.LocalPosition = slot;
+        var spawn = spawnObject.AddComponent<SpaceshipWarpSpawn>();
+        spawn.spawnTransform = spawnObject.Transform;
+        spawn.pilotReference = pilot;
+        spawn.vehicleReference = ship;
+        var start = spawnObject.CreateChild("WarpStart");
+        start.Transform.LocalPosition = new Vector3(0f, 0f, -WarpLength);
+        spawn.warpStart = start.Transform;
+        spawn.warpEnd = spawnObject.Transform;
+        wave.spawners.Add(spawn);
     }
 
     /// <summary>A shallow wedge across the wave's front, <paramref name="spread"/> wide.</summary>

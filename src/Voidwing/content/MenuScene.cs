@@ -8,7 +8,7 @@ namespace Voidwing.Content;
 /// source kept across loads), a star backdrop and three panels switched by the menu panel switcher: the main panel
 /// (title, money, "Play" continuing the last level, level select, sound, the rewarded-advert button, quit), the level
 /// carousel with one button per level starting on the last level played (locked until the level is playable), the
-/// sound settings (music volume and mute), the ship shop and the weapon upgrades.
+/// settings (<see cref="SettingsPanel"/>), the ship shop and the weapon upgrades.
 /// </summary>
 public static class MenuScene
 {
@@ -26,7 +26,8 @@ public static class MenuScene
     /// <summary>Level buttons in the carousel, one per progress key ("Level1" to "Level21").</summary>
     public const int LevelCount = PreferenceKeys.LastLevelNumber;
 
-    public const float MusicVolume = 0.6f;
+    /// <summary>The music volume until the player sets one.</summary>
+    public const float MusicVolume = GameSettings.DefaultMusicVolume;
 
     public static void Build(Scene scene)
     {
@@ -56,16 +57,20 @@ public static class MenuScene
         var upgrades = PanelWidgets.Group(root, "UpgradePanel", false);
         panels.menuObj.AddRange(new[] { main, levels, sound, shop, upgrades });
 
-        var ads = BuildMainPanel(main, chooser, panels);
+        ControlsOverlay? controls = null;
+        var ads = BuildMainPanel(main, chooser, panels, () => controls?.Open());
         panels.MenuAds = ads.SceneObject;
         var levelButtons = BuildLevelsPanel(levels, chooser, panels, StoredLastLevel(engine));
-        BuildSoundPanel(engine, sound, panels, music);
+        BuildSoundPanel(sound, panels, music);
         var assets = engine.Services.Get<LevelAssets>();
         if (assets != null) ShopPanel.Build(scene, root, shop, assets, ads, () => panels.SelectMenu(MainPanel));
         else Log.Warning("No ship catalogue is configured; the menu has no ship shop.");
         var menuBalance = ads.moneyText != null ? new[] { ads.moneyText } : Array.Empty<Text>();
         var fallbackShip = assets != null && assets.Ships.Count > 0 ? assets.Ships[0].Template : null;
         UpgradePanel.Build(root, upgrades, menuBalance, levelButtons, fallbackShip, () => panels.SelectMenu(MainPanel));
+        // Keyboard and gamepad: every panel but the main one goes back to the main panel; F1 shows the controls.
+        foreach (var panel in new[] { levels, sound, shop, upgrades }) PanelWidgets.Scope(panel, () => panels.SelectMenu(MainPanel));
+        controls = ControlsScreen.Build(root, ControlsReference.Defaults);
         scene.Add(root);
     }
 
@@ -88,12 +93,13 @@ public static class MenuScene
         source.Clip = ProceduralClips.MusicLoop();
         source.Loop = true;
         source.PlayOnAwake = true;
-        source.Volume = MusicVolume;
+        source.Volume = GameSettings.Of(engine).MusicVolume;
+        source.Bus = AudioBus.Music;
         engine.Scenes.Persistent.Add(obj);
         return source;
     }
 
-    private static MenuAds BuildMainPanel(SceneObject main, MenuController chooser, MainMenuButtonController panels)
+    private static MenuAds BuildMainPanel(SceneObject main, MenuController chooser, MainMenuButtonController panels, Action openControls)
     {
         PanelWidgets.Title(main, "Title", "VOIDWING", 96f, new Vector2(0f, 190f));
         var subtitle = UIFactory.CreateText(main, "Subtitle", "space combat", 28f, new Color(0.55f, 0.75f, 1f, 0.8f));
@@ -111,7 +117,9 @@ public static class MenuScene
         PanelWidgets.Button(main, "LevelsButton", "Levels", new Vector2(-390f, -90f), () => panels.SelectMenu(LevelsPanel));
         PanelWidgets.Button(main, "ShopButton", "Ships", new Vector2(-130f, -90f), () => panels.SelectMenu(ShopPanelIndex));
         PanelWidgets.Button(main, "UpgradesButton", "Upgrades", new Vector2(130f, -90f), () => panels.SelectMenu(UpgradePanelIndex));
-        PanelWidgets.Button(main, "SoundButton", "Sound", new Vector2(390f, -90f), () => panels.SelectMenu(SoundPanel));
+        PanelWidgets.Button(main, "SoundButton", "Settings", new Vector2(390f, -90f), () => panels.SelectMenu(SoundPanel));
+        PanelWidgets.Button(main, ControlsScreen.OpenButtonName, "Controls", new Vector2(-390f, -180f), openControls);
+        PanelWidgets.Scope(main, null, play);
         var quit = main.CreateChild("Quit").AddComponent<ApplicationQuit>();
         PanelWidgets.Button(main, "QuitButton", "Quit", new Vector2(0f, -270f), quit.Quit, new Vector2(160f, 56f));
 
@@ -128,8 +136,14 @@ public static class MenuScene
         PanelWidgets.Title(levels, "Title", "SELECT LEVEL", 60f, new Vector2(0f, 260f));
         var viewport = UIFactory.CreateImage(levels, CarouselName, new Color(1f, 1f, 1f, 0.04f), Sprite.Rounded(18f));
         viewport.RectTransform.Place(PanelWidgets.Centre, new Vector2(520f, 300f), new Vector2(0f, 20f));
+        // The neighbouring pages stay inside the viewport, clear of the arrows.
+        viewport.SceneObject.AddComponent<RectMask>();
         var content = UIFactory.CreateElement(viewport.SceneObject, "Content");
         content.Place(PanelWidgets.Centre, new Vector2(520f, 300f));
+        var notice = levels.AddComponent<TimedNotice>();
+        notice.text = UIFactory.CreateText(levels, LockedNoticeName, "", 26f, new Color(1f, 0.75f, 0.35f));
+        notice.text.RectTransform.Place(PanelWidgets.Centre, new Vector2(900f, 40f), new Vector2(0f, -160f));
+        notice.text.SceneObject.SetActive(false);
         var buttons = new List<SceneObject>(LevelCount);
         for (int i = 0; i < LevelCount; i++)
         {
@@ -140,11 +154,10 @@ public static class MenuScene
             var button = UIFactory.CreateButton(page.SceneObject, PreferenceKeys.Level(i + 1), "LEVEL " + (i + 1), PanelWidgets.ButtonColor, Sprite.Rounded(22f), 48f);
             button.RectTransform.Place(PanelWidgets.Centre, new Vector2(360f, 200f));
             button.onClick.AddListener(() => chooser.SelectedLevel(index));
-            // The lock icon is the button's first child, shown over the label while the level is locked.
-            var lockIcon = UIFactory.CreateImage(button.SceneObject, LockIconName, new Color(0f, 0f, 0f, 0.6f), Sprite.Rounded(22f));
-            lockIcon.RectTransform.Stretch();
-            lockIcon.RaycastTarget = false;
-            lockIcon.Transform.SetAsFirstSibling();
+            // A locked level keeps the focus and says what unlocks it.
+            button.FocusableWhenDisabled = true;
+            button.onDisabledClick.AddListener(() => notice.Show(LockedMessage(index)));
+            BuildLock(button.SceneObject, i);
             buttons.Add(button.SceneObject);
         }
         var carousel = viewport.SceneObject.AddComponent<ScrollSnap>();
@@ -159,28 +172,33 @@ public static class MenuScene
         return buttons;
     }
 
-    private static void BuildSoundPanel(Engine engine, SceneObject sound, MainMenuButtonController panels, AudioSource music)
+    public const string LockedNoticeName = "LockedNotice";
+    public const string UnlockTextName = "UnlockText";
+
+    /// <summary>What unlocks a level: winning the one before it.</summary>
+    public static string UnlockHint(int levelIndex) => levelIndex > 0 ? "Win level " + levelIndex + " to unlock" : "Locked";
+
+    public static string LockedMessage(int levelIndex)
+        => "Level " + (levelIndex + 1) + " is locked. " + (levelIndex > 0 ? "Win level " + levelIndex + " to unlock it." : "");
+
+    /// <summary>The lock, the button's first child: a dark cover with a padlock and the unlock hint, shown while locked.</summary>
+    private static void BuildLock(SceneObject button, int levelIndex)
     {
-        PanelWidgets.Title(sound, "Title", "SOUND", 60f, new Vector2(0f, 200f));
-        var label = UIFactory.CreateText(sound, "MusicLabel", "Music volume", 28f, Color.White);
-        label.RectTransform.Place(PanelWidgets.Centre, new Vector2(400f, 40f), new Vector2(0f, 90f));
-        var slider = UIFactory.CreateSlider(sound, "MusicVolume", 0f, 1f, music.Volume, new Color(0.35f, 0.85f, 1f, 0.9f));
-        slider.RectTransform.Place(PanelWidgets.Centre, new Vector2(420f, 24f), new Vector2(0f, 40f));
-
-        var controller = sound.AddComponent<SoundController>();
-        controller.backgroundMusic = music;
-        controller.slider = slider;
-        var on = Sprite.Circle("SoundOn");
-        var muted = Sprite.Ring(6f, "SoundMuted");
-        controller.soundImages.Add(on);
-        controller.soundImages.Add(muted);
-        var mute = UIFactory.CreateButton(sound, "MuteButton", "Mute", new Color(0.3f, 0.75f, 1f, 0.8f), on, 22f);
-        mute.RectTransform.Place(PanelWidgets.Centre, new Vector2(110f, 110f), new Vector2(0f, -70f));
-        mute.onClick.AddListener(controller.AllMuted);
-        controller.soundButton = mute.SceneObject;
-        // The mute state outlives the menu; the button shows it when the menu is built again.
-        if (AudioSystem.Of(engine).Paused) mute.GetComponent<Image>()!.Sprite = muted;
-
-        PanelWidgets.Button(sound, "BackButton", "Back", new Vector2(0f, -220f), () => panels.SelectMenu(MainPanel));
+        var lockIcon = UIFactory.CreateImage(button, LockIconName, new Color(0f, 0f, 0f, 0.6f), Sprite.Rounded(22f));
+        lockIcon.RectTransform.Stretch();
+        lockIcon.RaycastTarget = false;
+        lockIcon.Transform.SetAsFirstSibling();
+        var padlockColor = new Color(1f, 0.85f, 0.3f, 0.95f);
+        var shackle = UIFactory.CreateImage(lockIcon.SceneObject, "Shackle", padlockColor, Sprite.Ring(6f));
+        shackle.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(34f, 40f), new Vector2(0f, -14f));
+        shackle.RaycastTarget = false;
+        var body = UIFactory.CreateImage(lockIcon.SceneObject, "Body", padlockColor, Sprite.Rounded(6f));
+        body.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(48f, 34f), new Vector2(0f, -38f));
+        body.RaycastTarget = false;
+        var hint = UIFactory.CreateText(lockIcon.SceneObject, UnlockTextName, UnlockHint(levelIndex), 24f, padlockColor);
+        hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(340f, 34f), new Vector2(0f, 18f));
     }
+
+    private static void BuildSoundPanel(SceneObject sound, MainMenuButtonController panels, AudioSource music)
+        => SettingsPanel.Build(sound, music, () => panels.SelectMenu(MainPanel));
 }

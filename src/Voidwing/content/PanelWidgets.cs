@@ -43,4 +43,14 @@ internal static class PanelWidgets
         button.onClick.AddListener(onClick);
         return button;
     }
+
+    /// <summary>Makes a panel a keyboard and gamepad navigation scope; <paramref name="back"/> is its back action.</summary>
+    public static NavigationScope Scope(SceneObject panel, Action? back, Selectable? first = null, int priority = 0)
+    {
+        var scope = panel.AddComponent<NavigationScope>();
+        scope.Priority = priority;
+        scope.FirstSelected = first;
+        if (back != null) scope.onCancel.AddListener(back);
+        return scope;
+    }
 }

@@ -23,11 +23,17 @@ public static class ShopPanel
     public const string AdsPanelName = "AdsPanel";
     public const string PreviousButtonName = "PreviousShipButton";
     public const string NextButtonName = "NextShipButton";
+    public const string StatusName = "OwnedText";
+    public const string ShipNameName = "ShipName";
+    public const string ShipInfoName = "ShipFigures";
 
     /// <summary>The price of every ship (one price label serves them all).</summary>
     public const int ShipPrice = 2000;
 
     public const float DisplayScale = 0.45f;
+
+    /// <summary>Navigation priority of the shop's dialogs over the shop panel.</summary>
+    public const int DialogPriority = 1;
 
     /// <summary>Lifts the ships above the turntable's pivot so that they clear the price and the buttons.</summary>
     public static readonly Vector3 DisplayLift = new(0f, 1.05f, 0f);
@@ -35,6 +41,7 @@ public static class ShopPanel
     public static readonly Vector3 TurntablePosition = new(0f, -1.1f, 6.5f);
 
     public static readonly Color PriceColor = new(1f, 0.85f, 0.3f);
+    public static readonly Color OwnedColor = new(0.5f, 1f, 0.7f);
 
     /// <summary>Builds the shop into the given panel; returns its controller.</summary>
     public static ShopController Build(Scene scene, SceneObject canvasRoot, SceneObject panel, LevelAssets assets, MenuAds menuAds, Action back)
@@ -43,6 +50,8 @@ public static class ShopPanel
         panel.AddComponent<ShopDisplayLink>().display = display;
 
         var shop = canvasRoot.CreateChild(ControllerName).AddComponent<ShopController>();
+        // The first ship is the one every level flies until another is chosen: it is the player's from the start.
+        shop.firstShipOwned = true;
         shop.vehiclesMesh.AddRange(meshes);
         foreach (var ship in assets.Ships) shop.vehiclesObj.Add(ship.Template);
         if (menuAds.moneyText != null) shop.balanceLabels.Add(menuAds.moneyText);
@@ -53,11 +62,14 @@ public static class ShopPanel
         shop.yourMoneyText = UIFactory.CreateText(panel, BalanceName, "0", 36f, PriceColor, TextAnchor.MiddleRight);
         shop.yourMoneyText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(300f, 50f), new Vector2(-180f, -64f));
 
-        PanelWidgets.Button(panel, PreviousButtonName, "<", new Vector2(-460f, 0f), () => shop.ShipSelect(-1), new Vector2(90f, 90f));
-        PanelWidgets.Button(panel, NextButtonName, ">", new Vector2(460f, 0f), () => shop.ShipSelect(1), new Vector2(90f, 90f));
+        PanelWidgets.Button(panel, PreviousButtonName, "<", new Vector2(-565f, 0f), () => shop.ShipSelect(-1), new Vector2(90f, 90f));
+        PanelWidgets.Button(panel, NextButtonName, ">", new Vector2(565f, 0f), () => shop.ShipSelect(1), new Vector2(90f, 90f));
 
         shop.moneyText = UIFactory.CreateText(panel, PriceName, ShipPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 34f, PriceColor);
         shop.moneyText.RectTransform.Place(PanelWidgets.Centre, new Vector2(300f, 50f), new Vector2(0f, -190f));
+        shop.statusText = UIFactory.CreateText(panel, StatusName, ShopController.OwnedLabel, 34f, OwnedColor);
+        shop.statusText.RectTransform.Place(PanelWidgets.Centre, new Vector2(300f, 50f), new Vector2(0f, -190f));
+        BuildShipInfo(panel, shop, assets);
         shop.BuyButton = PanelWidgets.Button(panel, BuyButtonName, "Buy", new Vector2(0f, -255f), () => shop.OpenBuyMenu(1)).SceneObject;
 
         var idle = Sprite.Rounded(14f, "SelectIdle");
@@ -74,6 +86,39 @@ public static class ShopPanel
         shop.buyMenu = BuildBuyMenu(panel, shop);
         shop.adsPanel = BuildAdsPanel(panel, menuAds);
         return shop;
+    }
+
+    /// <summary>The shown ship's name and description under the title and its figures in a panel beside it.</summary>
+    private static void BuildShipInfo(SceneObject panel, ShopController shop, LevelAssets assets)
+    {
+        var info = panel.AddComponent<ShopShipInfo>();
+        foreach (var ship in assets.Ships) info.designs.Add(ship.Design);
+        info.nameText = PanelWidgets.Title(panel, ShipNameName, "", 40f, new Vector2(0f, 228f));
+        info.nameText.Color = PriceColor;
+        info.descriptionText = UIFactory.CreateText(panel, "ShipDescription", "", 20f, new Color(1f, 1f, 1f, 0.75f));
+        info.descriptionText.RectTransform.Place(PanelWidgets.Centre, new Vector2(900f, 30f), new Vector2(0f, 190f));
+
+        var box = UIFactory.CreateImage(panel, ShipInfoName, PanelWidgets.PanelColor, Sprite.Rounded(14f));
+        box.RectTransform.Place(PanelWidgets.Centre, new Vector2(230f, 236f), new Vector2(-395f, 10f));
+        for (int i = 0; i < ShopShipInfo.LineLabels.Length; i++)
+        {
+            float y = 84f - i * 56f;
+            var label = UIFactory.CreateText(box.SceneObject, ShopShipInfo.LineLabels[i] + "Label", ShopShipInfo.LineLabels[i], 20f, Color.White, TextAnchor.MiddleLeft);
+            label.RectTransform.Place(PanelWidgets.Centre, new Vector2(194f, 26f), new Vector2(0f, y + 8f));
+            var value = UIFactory.CreateText(box.SceneObject, ShopShipInfo.LineLabels[i] + "Value", "", 20f, PriceColor, TextAnchor.MiddleRight);
+            value.RectTransform.Place(PanelWidgets.Centre, new Vector2(194f, 26f), new Vector2(0f, y + 8f));
+            var back = UIFactory.CreateImage(box.SceneObject, ShopShipInfo.LineLabels[i] + "Bar", UpgradePanel.PipOff, Sprite.Rounded(4f));
+            back.RectTransform.Place(PanelWidgets.Centre, new Vector2(194f, 8f), new Vector2(0f, y - 14f));
+            back.RaycastTarget = false;
+            var fill = UIFactory.CreateImage(back.SceneObject, "Fill", UpgradePanel.PipOn, Sprite.Rounded(4f));
+            fill.RectTransform.Stretch();
+            fill.Type = ImageType.Filled;
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.RaycastTarget = false;
+            info.valueTexts.Add(value);
+            info.bars.Add(fill);
+        }
+        shop.onShipShown.AddListener(info.Show);
     }
 
     /// <summary>The turntable with the display objects, ship 0 shown; hidden until the shop panel is shown.</summary>
@@ -113,7 +158,9 @@ public static class ShopPanel
             shop.BoughtShip();
             shop.OpenBuyMenu(0);
         }, new Vector2(200f, 70f));
-        PanelWidgets.Button(menu, CancelButtonName, "Cancel", new Vector2(120f, -50f), () => shop.OpenBuyMenu(0), new Vector2(200f, 70f));
+        var cancel = PanelWidgets.Button(menu, CancelButtonName, "Cancel", new Vector2(120f, -50f), () => shop.OpenBuyMenu(0), new Vector2(200f, 70f));
+        // A dialog over the shop: it takes the focus (on Cancel) and gives it back when it closes.
+        PanelWidgets.Scope(menu, () => shop.OpenBuyMenu(0), cancel, DialogPriority).ForgetFocusWhenHidden = true;
         return menu;
     }
 
@@ -124,7 +171,8 @@ public static class ShopPanel
         var text = UIFactory.CreateText(offer, "Offer", "Not enough credits", 34f, Color.White);
         text.RectTransform.Place(PanelWidgets.Centre, new Vector2(500f, 50f), new Vector2(0f, 80f));
         PanelWidgets.Button(offer, "WatchAdvertButton", "Watch advert: +300", new Vector2(0f, -10f), menuAds.AdsActived, new Vector2(340f, 64f));
-        PanelWidgets.Button(offer, "CloseButton", "Close", new Vector2(0f, -95f), closer.CloseTab, new Vector2(180f, 56f));
+        var close = PanelWidgets.Button(offer, "CloseButton", "Close", new Vector2(0f, -95f), closer.CloseTab, new Vector2(180f, 56f));
+        PanelWidgets.Scope(offer, closer.CloseTab, close, DialogPriority).ForgetFocusWhenHidden = true;
         return offer;
     }
 }

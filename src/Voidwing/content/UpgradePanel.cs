@@ -21,6 +21,17 @@ public static class UpgradePanel
     public const float StatsLineHeight = 56f;
     public const float StatsLineSpacing = 64f;
 
+    /// <summary>The card of an upgrade: label from the left edge, pip centres from the card's centre, price at the right.</summary>
+    public const float CardWidth = 640f;
+    public const float LabelLeft = 24f;
+    public const float LabelWidth = 200f;
+    public const float LabelFontSize = 28f;
+    public const float PipSize = 40f;
+    public const float PipSpacing = 48f;
+    public const float FirstPipX = -70f;
+    public const float PriceWidth = 130f;
+    public const string FeedbackName = "UpgradeFeedback";
+
     /// <summary>The panel names, which are the upgrade levels' progress keys, in upgrade order.</summary>
     public static readonly string[] PanelNames =
         { PreferenceKeys.Range, PreferenceKeys.AimAssist, PreferenceKeys.BurstSize, PreferenceKeys.Cooldown };
@@ -52,6 +63,9 @@ public static class UpgradePanel
             controller._upgradeMaterials.Add(BuildUpgrade(panel, PanelNames[i], y));
             PanelWidgets.Button(panel, BuyButtonName(i), "Buy", new Vector2(130f, y), () => controller.BuyUpgrades(index), new Vector2(140f, 70f));
         }
+        controller.feedbackText = UIFactory.CreateText(panel, FeedbackName, "", 22f, new Color(1f, 0.75f, 0.35f));
+        controller.feedbackText.RectTransform.Place(PanelWidgets.Centre, new Vector2(720f, 36f), new Vector2(80f, -290f));
+        controller.feedbackText.SceneObject.SetActive(false);
         var stats = panel.AddComponent<UpgradeWeaponStats>();
         stats.display = BuildStats(panel);
         stats.fallbackShip = fallbackShip;
@@ -63,20 +77,21 @@ public static class UpgradePanel
     private static SceneObject BuildUpgrade(SceneObject parent, string name, float y)
     {
         var image = UIFactory.CreateImage(parent, name, PanelWidgets.PanelColor, Sprite.Rounded(14f));
-        image.RectTransform.Place(PanelWidgets.Centre, new Vector2(640f, 100f), new Vector2(-270f, y));
+        image.RectTransform.Place(PanelWidgets.Centre, new Vector2(CardWidth, 100f), new Vector2(-270f, y));
         var panel = image.SceneObject;
-        var title = UIFactory.CreateText(panel, "Label", name.ToUpperInvariant(), 30f, PanelWidgets.TitleColor, TextAnchor.MiddleLeft);
-        title.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(200f, 50f), new Vector2(110f, 0f));
+        // Left to right, clear of each other: the label, the pips, the price.
+        var title = UIFactory.CreateText(panel, "Label", name.ToUpperInvariant(), LabelFontSize, PanelWidgets.TitleColor, TextAnchor.MiddleLeft);
+        title.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(LabelWidth, 50f), new Vector2(LabelLeft, 0f));
         for (int p = 0; p < PipSlots; p++)
         {
             var slot = UIFactory.CreateImage(panel, "Pip" + (p + 1), PipOff, Sprite.Circle());
-            slot.RectTransform.Place(PanelWidgets.Centre, new Vector2(40f, 40f), new Vector2(-60f + p * 50f, 0f));
+            slot.RectTransform.Place(PanelWidgets.Centre, new Vector2(PipSize, PipSize), new Vector2(FirstPipX + p * PipSpacing, 0f));
             var lit = UIFactory.CreateImage(slot.SceneObject, "Lit", PipOn, Sprite.Circle());
             lit.RectTransform.Stretch();
             lit.SceneObject.SetActive(false);
         }
         var price = UIFactory.CreateText(panel, UpgradeController.PriceChildName, UpgradeController.Price(0).ToString(CultureInfo.InvariantCulture), 32f, ShopPanel.PriceColor);
-        price.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(120f, 50f), new Vector2(-70f, 0f));
+        price.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(PriceWidth, 50f), new Vector2(-20f, 0f));
         return panel;
     }
 
@@ -93,7 +108,7 @@ public static class UpgradePanel
         display.descriptionText = UIFactory.CreateText(statsObject, "Description", "", 20f, new Color(1f, 1f, 1f, 0.7f));
         display.descriptionText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(320f, 60f), new Vector2(0f, -86f));
         var lines = UIFactory.CreateElement(statsObject, "Lines");
-        lines.Place(new Vector2(0.5f, 1f), new Vector2(320f, 300f), new Vector2(0f, -270f));
+        lines.Place(new Vector2(0.5f, 1f), new Vector2(320f, 300f), new Vector2(0f, -130f));
         display.statsInstanceParent = lines.Transform;
         display.statsInstanceTemplate = new Template(StatsLineName, BuildStatsLine);
         statsObject.CreateChild("Guns").AddComponent<GunWeaponStatsOverrideController>();
@@ -108,9 +123,9 @@ public static class UpgradePanel
         line.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(320f, StatsLineHeight));
         var instance = line.AddComponent<StatsInstance>();
         instance.labelText = UIFactory.CreateText(line, "Label", "", 22f, Color.White, TextAnchor.MiddleLeft);
-        instance.labelText.RectTransform.Place(new Vector2(0f, 1f), new Vector2(180f, 28f), new Vector2(90f, -14f));
+        instance.labelText.RectTransform.Place(new Vector2(0f, 1f), new Vector2(170f, 28f), new Vector2(12f, -8f));
         instance.valueText = UIFactory.CreateText(line, "Value", "", 22f, ShopPanel.PriceColor, TextAnchor.MiddleRight);
-        instance.valueText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(140f, 28f), new Vector2(-70f, -14f));
+        instance.valueText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(130f, 28f), new Vector2(-12f, -8f));
         var back = UIFactory.CreateImage(line, "BarBack", PipOff, Sprite.Rounded(4f));
         back.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(320f, 12f), new Vector2(0f, 10f));
         var fill = UIFactory.CreateImage(back.SceneObject, "Fill", PipOn, Sprite.Rounded(4f));

@@ -15,12 +15,18 @@ public class ButtonController : Component
     /// <summary>Pauses and continues the level; none for no key.</summary>
     public KeyCode pauseKey = KeyCode.Escape;
 
+    /// <summary>The gamepad button that does the same.</summary>
+    public KeyCode pauseButton = KeyCode.GamepadStart;
+
     /// <summary>The pause key works only while this level's flight interface shows (the end screens hide it).</summary>
     public LevelController? levelController;
 
     protected override void Update()
     {
-        if (pauseKey == KeyCode.None || !Input.GetKeyDown(pauseKey) || PauseMenu == null) return;
+        bool pressed = (pauseKey != KeyCode.None && Input.GetKeyDown(pauseKey)) || (pauseButton != KeyCode.None && Input.GetKeyDown(pauseButton));
+        if (!pressed || PauseMenu == null) return;
+        // A shown menu took the key as its back action (the pause menu continues by itself, an overlay closes).
+        if (Input.GetKeyDown(pauseKey) && UINavigation.Of(Engine).CancelUsedThisFrame) return;
         var flightInterface = levelController != null ? levelController.MobileUI : null;
         if (flightInterface != null && !flightInterface.ActiveSelf) return;
         if (PauseMenu.ActiveSelf) ContinueLevel();

@@ -103,6 +103,12 @@ public class LevelController : Component
     /// <summary>The waves of the instantiated level, if it has any.</summary>
     public WavesController? Waves => waves;
 
+    /// <summary>Seconds left on the timer bar; the full time while there is no bar.</summary>
+    public float SecondsLeft => timerBar is { IsDestroyed: false } bar ? Math.Clamp(bar.FillAmount, 0f, 1f) * timer : timer;
+
+    /// <summary>Members of the level's waves not destroyed yet.</summary>
+    public int EnemiesLeft => Math.Max(enemies - kills, 0);
+
     /// <summary>The level's results so far.</summary>
     public LevelResult Result
     {

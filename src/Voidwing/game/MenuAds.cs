@@ -4,7 +4,8 @@ using Voidwing.Platform;
 
 /// <summary>
 /// The main menu's money label and rewarded-advert button. Registers with the advert controller so that menu
-/// rewards reach the menu now loaded; the button is shown only while a rewarded advert is ready.
+/// rewards reach the menu now loaded; the button is shown only while a rewarded advert is ready, from the frame the
+/// advert has loaded.
 /// </summary>
 public class MenuAds : Component
 {
@@ -27,6 +28,14 @@ public class MenuAds : Component
             ? store.GetInt(PreferenceKeys.Money).ToString(CultureInfo.InvariantCulture)
             : "0";
         if (moneyText != null) moneyText.Value = shown;
+    }
+
+    protected override void Update()
+    {
+        // An advert that loads while the menu is up shows its button at once.
+        var ads = AdsController.Instance;
+        bool ready = ads != null && ads.rewAds;
+        if (adsButton != null && adsButton.ActiveSelf != ready) adsButton.SetActive(ready);
     }
 
     /// <summary>The rewarded-advert button: a rewarded advert whose reward comes to the menu.</summary>

@@ -40,7 +40,10 @@ public static class PreferenceKeys
     /// <summary>"VehicleModuleLoadout" + vehicle index: the saved loadout string; "" when absent.</summary>
     public const string VehicleModuleLoadoutPrefix = PlayerData.ModuleLoadoutKeyPrefix;
 
-    /// <summary>The player's flight-control scheme: 0 unset (the platform decides), 1 desktop, 2 touch.</summary>
+    /// <summary>
+    /// Where older versions kept the player's flight-control scheme (1 desktop, 2 touch). The scheme lives in the
+    /// settings file now (<see cref="GameSettings"/>), which takes a value found here over once and removes it.
+    /// </summary>
     public const string ControlScheme = "controlScheme";
 
     /// <summary>The key of a level by its number (1-based).</summary>

@@ -4,12 +4,15 @@ using Voidwing.Platform;
 
 /// <summary>
 /// The ship shop: shows one ship at a time, pages through them with wrap-around, buys the shown ship and selects an
-/// owned ship for the next level. A ship is owned when the store holds 1 or more under its display object's name.
-/// The balance always comes from the store; the balance labels only show it.
+/// owned ship for the next level. A ship is owned when the store holds 1 or more under its display object's name;
+/// with <see cref="firstShipOwned"/> the first ship is owned from the start. An owned ship shows "Owned" or "Selected"
+/// in the status label instead of its price. The balance always comes from the store; the balance labels only show it.
 /// </summary>
 public class ShopController : Component
 {
     public const string PurchaseLogPrefix = "Your Monyey : ";
+    public const string OwnedLabel = "Owned";
+    public const string SelectedLabel = "Selected";
 
     public SceneObject? BuyButton;
 
@@ -27,6 +30,15 @@ public class ShopController : Component
 
     /// <summary>The player's balance label.</summary>
     public Text? yourMoneyText;
+
+    /// <summary>Shown instead of the price for an owned ship: "Owned", or "Selected" for the ship of the next level.</summary>
+    public Text? statusText;
+
+    /// <summary>The first ship is owned without buying (the game flies it when none is chosen).</summary>
+    public bool firstShipOwned;
+
+    /// <summary>The index of the ship shown, on showing the first one and on every change.</summary>
+    public GameEvent<int> onShipShown { get; } = new();
 
     /// <summary>Further balance labels (elsewhere in the menu) kept in step with the store.</summary>
     public List<Text?> balanceLabels = new();
@@ -53,7 +65,10 @@ public class ShopController : Component
         if (vehiclesMesh.Count == 0) Log.Warning(Name + ": the shop has no ships to show.");
         else ControlIsPurchasable(vehiclesMesh[0]);
         ShopStaticController.selectedVehicles = vehiclesObj.Count > 0 ? vehiclesObj[0] : null;
+        RefreshSelectImage();
+        RefreshStatus();
         RefreshMoney();
+        if (vehiclesMesh.Count > 0) onShipShown.Invoke(activeShip);
     }
 
     protected override void Update()
@@ -74,6 +89,7 @@ public class ShopController : Component
         shown?.SetActive(true);
         ControlIsPurchasable(shown);
         RefreshSelectImage();
+        onShipShown.Invoke(activeShip);
     }
 
     /// <summary>The shown ship becomes the ship of the next level.</summary>
@@ -86,6 +102,7 @@ public class ShopController : Component
         }
         ShopStaticController.selectedVehicles = vehiclesObj[activeShip];
         RefreshSelectImage();
+        RefreshStatus();
     }
 
     /// <summary>Buys the shown ship when the stored balance covers the price, otherwise opens the advert panel.</summary>
@@ -111,6 +128,7 @@ public class ShopController : Component
         BuyButton?.SetActive(false);
         SelectButton?.SetActive(true);
         store.SetInt(PreferenceKeys.Money, balance - price);
+        RefreshStatus();
         RefreshMoney();
     }
 
@@ -125,6 +143,21 @@ public class ShopController : Component
         moneyText?.SceneObject.SetActive(!owned);
         BuyButton?.SetActive(!owned);
         SelectButton?.SetActive(owned);
+        RefreshStatus();
+    }
+
+    /// <summary>True when the shown ship is the ship of the next level.</summary>
+    public bool ShownShipSelected => activeShip >= 0 && activeShip < vehiclesObj.Count
+        && vehiclesObj[activeShip] != null && ReferenceEquals(ShopStaticController.selectedVehicles, vehiclesObj[activeShip]);
+
+    /// <summary>"Owned" or "Selected" for an owned shown ship; hidden while the price shows.</summary>
+    public void RefreshStatus()
+    {
+        if (statusText == null) return;
+        var ship = ShownShip;
+        bool owned = ship != null && IsOwned(ship);
+        statusText.SceneObject.SetActive(owned);
+        if (owned) statusText.Value = ShownShipSelected ? SelectedLabel : OwnedLabel;
     }
 
     /// <summary>Writes the stored balance into every balance label.</summary>
@@ -143,7 +176,8 @@ public class ShopController : Component
 
     private SceneObject? ShownShip => activeShip >= 0 && activeShip < vehiclesMesh.Count ? vehiclesMesh[activeShip] : null;
 
-    private bool IsOwned(SceneObject ship) => store != null && store.GetInt(ship.Name) > 0;
+    private bool IsOwned(SceneObject ship)
+        => (firstShipOwned && vehiclesMesh.Count > 0 && ReferenceEquals(vehiclesMesh[0], ship)) || (store != null && store.GetInt(ship.Name) > 0);
 
     private bool TryReadPrice(out int price)
     {
@@ -157,9 +191,7 @@ public class ShopController : Component
     {
         var image = SelectButton?.GetComponent<Image>();
         if (image == null) return;
-        bool selected = activeShip >= 0 && activeShip < vehiclesObj.Count
-            && vehiclesObj[activeShip] != null && ReferenceEquals(ShopStaticController.selectedVehicles, vehiclesObj[activeShip]);
-        int index = selected ? 1 : 0;
+        int index = ShownShipSelected ? 1 : 0;
         if (index < select.Count) image.Sprite = select[index];
     }
 }

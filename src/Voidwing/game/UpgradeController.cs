@@ -34,6 +34,9 @@ public class UpgradeController : Component
     /// <summary>Further balance labels (elsewhere in the menu) kept in step with the store.</summary>
     public List<Text?> balanceLabels = new();
 
+    /// <summary>Says what a purchase did, or how many credits it lacks.</summary>
+    public Text? feedbackText;
+
     private PreferenceStore? store;
     private int shownMoney = int.MinValue;
 
@@ -68,14 +71,34 @@ public class UpgradeController : Component
             if (child.Name != PriceChildName) continue;
             if (!TryReadPrice(child, out int price)) continue;
             int balance = store.GetInt(PreferenceKeys.Money);
-            if (balance < price) continue;
+            if (balance < price)
+            {
+                Feedback(NotEnoughMessage(panel.Name, price, balance));
+                continue;
+            }
             int level = store.GetInt(panel.Name) + 1;
             store.SetInt(panel.Name, level);
             store.SetInt(PreferenceKeys.Money, balance - price);
             ApplyUpgrade(weaponIndex, level);
             LoadUpgradeMaterials();
             RefreshMoney();
+            Feedback(BoughtMessage(panel.Name, level));
         }
+    }
+
+    /// <summary>"Not enough credits for Range: it costs 600, you have 400 (200 more needed)."</summary>
+    public static string NotEnoughMessage(string upgrade, int price, int balance)
+        => "Not enough credits for " + upgrade + ": it costs " + price.ToString(CultureInfo.InvariantCulture)
+            + ", you have " + balance.ToString(CultureInfo.InvariantCulture) + " (" + (price - balance).ToString(CultureInfo.InvariantCulture) + " more needed).";
+
+    public static string BoughtMessage(string upgrade, int level)
+        => upgrade + " upgraded to level " + level.ToString(CultureInfo.InvariantCulture) + ".";
+
+    private void Feedback(string message)
+    {
+        if (feedbackText == null || feedbackText.IsDestroyed) return;
+        feedbackText.Value = message;
+        feedbackText.SceneObject.SetActive(true);
     }
 
     /// <summary>Lights the pips of every panel for its stored level and writes its price.</summary>

@@ -104,7 +104,7 @@ public class ComputerPilotTests
 
         rig.Host.StepSeconds(6f);
 
-        Assert.Equal(2, brain.currentBehaviourIndex);
+        Assert.IsType<SpaceshipPatrolBehaviour>(brain.behaviours[brain.currentBehaviourIndex]);
         Assert.True(AngleOff(rig, goal) < 20f, $"heading {AngleOff(rig, goal)} degrees off the waypoint");
         Assert.True(Vector3.Distance(rig.Ship.Transform.Position, goal) < startDistance - 20f, "did not close on the waypoint");
         Assert.False(triggerables.IsTriggering(0));

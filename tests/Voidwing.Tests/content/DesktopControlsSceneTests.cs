@@ -21,9 +21,9 @@ public class DesktopControlsSceneTests : IDisposable
         MenuController.chooseLevel = 0;
     }
 
-    private static HeadlessHost Desktop(PreferenceStore? store = null, Action<Engine>? before = null)
+    private static HeadlessHost Desktop(PreferenceStore? settings = null, Action<Engine>? before = null)
     {
-        var host = LevelHost.Start(scheme: ControlScheme.Desktop, store: store, before: before);
+        var host = LevelHost.Start(scheme: ControlScheme.Desktop, settings: settings, before: before);
         host.StepFrame();
         return host;
     }
@@ -97,6 +97,32 @@ public class DesktopControlsSceneTests : IDisposable
         if (dy != 0f) Assert.True(-w.X > 0.3f, "pitch " + w);
         var turned = ship.InverseTransformDirection(start);
         Assert.True(turned.Z < 0.999f);
+    }
+
+    [Theory]
+    [InlineData(2f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(1f, true)]
+    public void The_mouse_sensitivity_and_inversion_of_the_settings_move_the_reticle_and_steer_the_ship(float sensitivity, bool invert)
+    {
+        Vector3 Offset(HeadlessHost host)
+        {
+            // Small steps keep the reticle inside its limit.
+            MoveMouse(host, new Vector2(2f, -1f), 10);
+            var r = LevelHost.One<PlayerSpaceVehicleFlightControls>(host).reticuleViewportPosition;
+            return new Vector3(r.X - 0.5f, r.Y - 0.5f, 0f);
+        }
+        Vector3 plain;
+        using (var host = Desktop()) plain = Offset(host);
+        using (var host = Desktop(before: e => { var s = GameSettings.Of(e); s.MouseSensitivity = sensitivity; s.InvertMouse = invert; }))
+        {
+            var moved = Offset(host);
+            Assert.Equal(plain.X * sensitivity, moved.X, 1e-4f);
+            Assert.Equal(plain.Y * sensitivity * (invert ? -1f : 1f), moved.Y, 1e-4f);
+            // Mouse up was moved: with inversion the ship's nose goes down.
+            float pitch = Engines(host).SteeringInputs.X;
+            Assert.True(invert ? pitch > 0f : pitch < 0f, "pitch " + pitch);
+        }
     }
 
     [Fact]
@@ -224,8 +250,8 @@ public class DesktopControlsSceneTests : IDisposable
     [Fact]
     public void Switching_schemes_swaps_the_interfaces_and_the_drivers_and_survives_a_restart()
     {
-        var store = PreferenceStore.InMemory();
-        using (var host = Desktop(store))
+        var settings = PreferenceStore.InMemory();
+        using (var host = Desktop(settings))
         {
             var engines = Engines(host);
             int now = host.FramesStepped;
@@ -239,7 +265,7 @@ public class DesktopControlsSceneTests : IDisposable
             Assert.Equal(ControlScheme.Touch, Schemes(host).Current);
             Assert.True(Find(host, "TouchControls").ActiveSelf);
             Assert.False(Find(host, DesktopControlsLayout.CanvasName).ActiveSelf);
-            Assert.Equal((int)ControlScheme.Touch, store.GetInt(PreferenceKeys.ControlScheme));
+            Assert.Equal((int)ControlScheme.Touch, settings.GetInt(GameSettings.ControlSchemeKey));
             Assert.False(CursorState.Of(host.Engine).Locked);
             // The throttle carries over, and the mouse no longer steers: the touch stick does.
             Assert.Equal(throttle, engines.MovementInputs.Z, 2);
@@ -252,7 +278,7 @@ public class DesktopControlsSceneTests : IDisposable
             host.Engine.Input.ClearVirtualAxis(touch.yawAxisName);
         }
 
-        using (var host = LevelHost.Start(scheme: null, store: store))
+        using (var host = LevelHost.Start(scheme: null, settings: settings))
         {
             host.StepFrame();
             Assert.Equal(ControlScheme.Touch, Schemes(host).Current);
@@ -275,7 +301,7 @@ public class DesktopControlsSceneTests : IDisposable
             host.StepFrame();
             Assert.False(toggle.IsOn);
             Assert.Equal(ControlScheme.Desktop, Schemes(host).Current);
-            Assert.Equal((int)ControlScheme.Desktop, store.GetInt(PreferenceKeys.ControlScheme));
+            Assert.Equal((int)ControlScheme.Desktop, settings.GetInt(GameSettings.ControlSchemeKey));
             input.SetKey(KeyCode.Escape, true);
             host.StepFrame();
             Assert.False(pause.ActiveSelf);

@@ -6,12 +6,16 @@ namespace Voidwing.Tests.Content;
 /// <summary>A headless engine with the game's build list, started in the level or the menu scene.</summary>
 internal static class LevelHost
 {
-    /// <summary>Starts a host; the stored control scheme is touch unless another (or none, for the platform's) is given.</summary>
+    /// <summary>
+    /// Starts a host; the chosen control scheme is touch unless another (or none, for the platform's) is given. The
+    /// settings live in <paramref name="settings"/> when given (to carry them across hosts), else in memory.
+    /// </summary>
     public static HeadlessHost Start(int sceneIndex = GameSetup.LevelSceneIndex, Action<Engine>? before = null,
-        ControlScheme? scheme = ControlScheme.Touch, PreferenceStore? store = null)
+        ControlScheme? scheme = ControlScheme.Touch, PreferenceStore? store = null, PreferenceStore? settings = null)
     {
         var host = new HeadlessHost(store);
-        if (scheme != null) host.Preferences.SetInt(PreferenceKeys.ControlScheme, (int)scheme.Value);
+        var gameSettings = GameSettings.Install(host.Engine, settings ?? PreferenceStore.InMemory());
+        if (scheme != null) gameSettings.ControlScheme = (int)scheme.Value;
         host.Engine.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
         HouseAdverts.Install(host.Engine, seed: 1);
         GameSetup.Configure(host.Engine);

@@ -75,6 +75,22 @@ public class MenuFlowSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_rewarded_advert_that_loads_while_the_main_panel_is_up_shows_its_button_at_once()
+    {
+        using var host = StartMenu();
+        var menuAds = LevelHost.One<MenuAds>(host);
+        Assert.False(menuAds.adsButton!.ActiveSelf);
+        Assert.True(host.StepUntil(() => AdsController.Instance!.rewAds, 120));
+        host.StepFrame();
+        Assert.True(menuAds.adsButton.ActiveSelf);
+
+        // Watched, the advert is gone until the next one loads: the button goes with it.
+        AdsController.Instance!.rewAds = false;
+        host.StepFrame();
+        Assert.False(menuAds.adsButton.ActiveSelf);
+    }
+
+    [Fact]
     public void Music_volume_and_mute_carry_over_a_level_and_back_to_the_menu()
     {
         using var host = StartMenu();
@@ -87,7 +103,7 @@ public class MenuFlowSceneTests : IDisposable
         sound.slider.Value = 0.3f;
         Click(host, sound.soundButton!);
         host.StepFrame();
-        Assert.True(AudioSystem.Of(host.Engine).Paused);
+        Assert.True(AudioSystem.Of(host.Engine).Muted);
 
         LevelHost.One<MenuController>(host).SelectedLevel(0);
         host.StepFrames(3);
@@ -102,8 +118,11 @@ public class MenuFlowSceneTests : IDisposable
         Assert.Same(music, again.backgroundMusic);
         Assert.Equal(0.3f, music.Volume);
         Assert.Equal(0.3f, again.slider!.Value);
-        Assert.True(AudioSystem.Of(host.Engine).Paused);
+        // The level's game states paused and resumed the audio on the way; the mute is the player's and stays.
+        Assert.True(AudioSystem.Of(host.Engine).Muted);
+        Assert.False(AudioSystem.Of(host.Engine).Paused);
         Assert.Same(again.soundImages[1], again.soundButton!.GetComponent<Image>()!.Sprite);
+        Assert.Equal(SoundController.UnmuteLabel, again.muteLabel!.Value);
         Assert.Single(host.Engine.Scenes.FindComponents<AdsController>());
     }
 }

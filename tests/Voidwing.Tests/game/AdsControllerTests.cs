@@ -71,6 +71,8 @@ public class AdsControllerTests : IDisposable
             var button = root.CreateChild("SoundButton");
             button.AddComponent<Image>().Sprite = sound.soundImages[0];
             sound.soundButton = button;
+            sound.muteLabel = button.CreateChild("Label").AddComponent<Text>();
+            sound.effectsSlider = root.CreateChild("EffectsSlider").AddComponent<Slider>();
         }
 
         public void Dispose() => Host.Dispose();
@@ -218,25 +220,59 @@ public class AdsControllerTests : IDisposable
     }
 
     [Fact]
-    public void Mute_toggles_the_global_pause_and_the_button_image_and_a_transition_advert_turns_sound_back_on()
+    public void Mute_silences_all_sound_shows_it_on_the_button_and_is_neither_undone_nor_set_by_the_global_pause()
     {
         using var rig = new MenuRig();
         var audio = AudioSystem.Of(rig.Host.Engine);
         var image = rig.Sound.soundButton!.GetComponent<Image>()!;
-        rig.Sound.AllMuted();
-        Assert.True(audio.Paused);
-        Assert.Same(rig.Sound.soundImages[1], image.Sprite);
-        rig.Sound.AllMuted();
-        Assert.False(audio.Paused);
-        Assert.Same(rig.Sound.soundImages[0], image.Sprite);
+        Assert.Equal(SoundController.MuteLabel, rig.Sound.muteLabel!.Value);
 
         rig.Sound.AllMuted();
-        rig.Controller.TransitionAds();
+        Assert.True(audio.Muted);
+        Assert.True(GameSettings.Of(rig.Host.Engine).Muted);
         Assert.False(audio.Paused);
         Assert.Same(rig.Sound.soundImages[1], image.Sprite);
+        Assert.Equal(SoundController.UnmuteLabel, rig.Sound.muteLabel.Value);
 
+        // Level ends and pause screens lift the global pause; the player's mute stays, and the button says so.
         rig.Controller.MuzikKapat();
         Assert.True(audio.Paused);
+        rig.Controller.TransitionAds();
+        rig.Host.StepFrame();
+        Assert.False(audio.Paused);
+        Assert.True(audio.Muted);
+        Assert.Same(rig.Sound.soundImages[1], image.Sprite);
+        Assert.Equal(SoundController.UnmuteLabel, rig.Sound.muteLabel.Value);
+
+        rig.Sound.AllMuted();
+        Assert.False(audio.Muted);
+        Assert.Same(rig.Sound.soundImages[0], image.Sprite);
+        Assert.Equal(SoundController.MuteLabel, rig.Sound.muteLabel.Value);
+    }
+
+    [Fact]
+    public void A_mute_set_elsewhere_shows_on_the_button_at_the_next_frame()
+    {
+        using var rig = new MenuRig();
+        GameSettings.Of(rig.Host.Engine).Muted = true;
+        rig.Host.StepFrame();
+        Assert.Same(rig.Sound.soundImages[1], rig.Sound.soundButton!.GetComponent<Image>()!.Sprite);
+        Assert.Equal(SoundController.UnmuteLabel, rig.Sound.muteLabel!.Value);
+    }
+
+    [Fact]
+    public void The_effects_slider_sets_the_volume_of_every_sound_but_the_music()
+    {
+        using var rig = new MenuRig();
+        var engine = rig.Host.Engine;
+        Assert.Equal(GameSettings.DefaultEffectsVolume, rig.Sound.effectsSlider!.Value);
+        rig.Sound.effectsSlider.Value = 0.25f;
+        rig.Host.StepFrame();
+        Assert.Equal(0.25f, AudioSystem.Of(engine).EffectsVolume);
+        Assert.Equal(0.25f, GameSettings.Of(engine).EffectsVolume);
+        // The music keeps its own volume.
+        Assert.Equal(0.4f, rig.Sound.backgroundMusic!.Volume);
+        Assert.Equal(1f, AudioSystem.Of(engine).MusicVolume);
     }
 
     [Fact]

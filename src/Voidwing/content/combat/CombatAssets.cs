@@ -36,6 +36,39 @@ public sealed class CombatAssets
         }
         EnemyShips = ships;
         EnemyPilots = pilots;
+
+        var capitals = Enum.GetValues<CapitalShipKind>();
+        capitalLooks = new (Mesh, Material)[capitals.Length * 2];
+        turretLooks = new (Mesh, Mesh, Material)[capitals.Length * 2];
+        var capitalShips = new Template[capitals.Length];
+        var playerCapitalShips = new Template[capitals.Length];
+        foreach (var kind in capitals)
+        {
+            var tuning = CapitalShipTuning.For(kind);
+            var barrels = CapitalShipMeshes.TurretBarrels();
+            capitalLooks[(int)kind * 2] = (CapitalShipMeshes.Hull(tuning, tuning.Hull, tuning.Trim), CapitalMaterial(kind + "Hull", EnemyTeam.defaultColor));
+            capitalLooks[(int)kind * 2 + 1] = (CapitalShipMeshes.Hull(tuning, PlayerCapitalHull, PlayerCapitalTrim),
+                CapitalMaterial("Player" + kind + "Hull", PlayerTeam.defaultColor));
+            turretLooks[(int)kind * 2] = (CapitalShipMeshes.TurretBase(tuning.Hull, tuning.Trim), barrels, CapitalMaterial(kind + "Turret", tuning.Trim));
+            turretLooks[(int)kind * 2 + 1] = (CapitalShipMeshes.TurretBase(PlayerCapitalHull, PlayerCapitalTrim), barrels,
+                CapitalMaterial("Player" + kind + "Turret", PlayerCapitalTrim));
+            capitalShips[(int)kind] = CapitalShipTemplate.Create(assets, this, kind, player: false);
+            playerCapitalShips[(int)kind] = CapitalShipTemplate.Create(assets, this, kind, player: true);
+        }
+        CapitalShips = capitalShips;
+        PlayerCapitalShips = playerCapitalShips;
+        CapitalPilot = CapitalShipPilotTemplate.Create(this);
+    }
+
+    private static readonly Color PlayerCapitalHull = new(0.72f, 0.74f, 0.78f);
+    private static readonly Color PlayerCapitalTrim = new(0.2f, 0.5f, 0.95f);
+
+    private static Material CapitalMaterial(string name, Color rim)
+    {
+        var material = new Material(name);
+        material.SetColor(Material.RimColorName, rim);
+        material.SetFloat(Material.RimOpacityName, 0.25f);
+        return material;
     }
 
     public Team PlayerTeam { get; } = new("Player");
@@ -86,4 +119,27 @@ public sealed class CombatAssets
     private readonly (Mesh, Material)[] enemyLooks;
 
     public Template EnemyPilot(EnemyKind kind) => EnemyPilots[(int)kind];
+
+    /// <summary>The vehicle class of capital ships: their own controls and camera accept them.</summary>
+    public VehicleClass CapitalShipClass { get; } = new("Capital Ship");
+
+    /// <summary>Enemy capital ship templates by <see cref="CapitalShipKind"/>.</summary>
+    public IReadOnlyList<Template> CapitalShips { get; }
+
+    /// <summary>The player's capital ship templates by <see cref="CapitalShipKind"/>.</summary>
+    public IReadOnlyList<Template> PlayerCapitalShips { get; }
+
+    /// <summary>The computer pilot of an enemy capital ship.</summary>
+    public Template CapitalPilot { get; }
+
+    public Template CapitalShip(CapitalShipKind kind) => CapitalShips[(int)kind];
+
+    /// <summary>Hull mesh and paint of a capital ship, the enemy's or the player's.</summary>
+    public (Mesh mesh, Material material) CapitalLook(CapitalShipKind kind, bool player) => capitalLooks[(int)kind * 2 + (player ? 1 : 0)];
+
+    /// <summary>Turret base and barrel meshes of a capital ship kind, the enemy's or the player's, with their paint.</summary>
+    public (Mesh baseMesh, Mesh barrels, Material material) TurretLook(CapitalShipKind kind, bool player) => turretLooks[(int)kind * 2 + (player ? 1 : 0)];
+
+    private readonly (Mesh, Material)[] capitalLooks;
+    private readonly (Mesh, Mesh, Material)[] turretLooks;
 }

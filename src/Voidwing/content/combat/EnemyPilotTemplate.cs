@@ -6,7 +6,8 @@ namespace Voidwing.Content;
 
 /// <summary>
 /// Computer pilots: an agent with a behaviour selector that, in priority, steers clear of obstacles, fights the
-/// weapons' selected target (attack runs broken by evasions) and otherwise patrols a route. The same pilot can fly
+/// weapons' selected target (attack runs broken by evasions), with no target in range flies toward the player's
+/// ship, and otherwise patrols a route. The same pilot can fly
 /// any agent's ship (<see cref="AddComputerPilot"/>), the player's included. It drives the ship only through its
 /// engines and triggerables, as a player does.
 /// </summary>
@@ -54,10 +55,12 @@ public static class EnemyPilotTemplate
         // An evasion already over: the first update with a target starts an attack run instead of fleeing.
         combat.combatState = SpaceshipCombatBehaviour.CombatState.Evading;
         combat.currentCombatBehaviourPeriod = 0f;
+        var seek = brain.CreateChild("SeekPlayer").AddComponent<SeekPlayerBehaviour>();
         var patrol = brain.CreateChild("Patrol").AddComponent<SpaceshipPatrolBehaviour>();
 
         selector.behaviours.Add(avoid);
         selector.behaviours.Add(combat);
+        selector.behaviours.Add(seek);
         selector.behaviours.Add(patrol);
         ApplySkill(selector, skill);
         return selector;

@@ -1,6 +1,6 @@
 namespace Voidwing.Content;
 
-/// <summary>Which controls fly the player's ship; the values are the ones stored under <see cref="PreferenceKeys.ControlScheme"/>.</summary>
+/// <summary>Which controls fly the player's ship; the values are the ones kept in <see cref="GameSettings.ControlScheme"/>.</summary>
 public enum ControlScheme
 {
     /// <summary>Mouse reticle, keyboard and gamepad.</summary>

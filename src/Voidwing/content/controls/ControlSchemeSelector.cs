@@ -5,9 +5,9 @@ namespace Voidwing.Content;
 
 /// <summary>
 /// Lets exactly one control scheme fly the player's ship: the desktop inputs (mouse reticle, keys, gamepad) or the
-/// touch controls (on-screen widgets, with the keyboard writing into them). The scheme comes from the store when the
-/// player chose one, else from the platform (a <see cref="PlatformChecker"/> reports it). The switch key and the
-/// pause menu's toggle change it at run time and the choice is stored. The throttle carries over a switch; held
+/// touch controls (on-screen widgets, with the keyboard writing into them). The scheme comes from the settings when
+/// the player chose one, else from the platform (a <see cref="PlatformChecker"/> reports it). The switch key and the
+/// pause menu's toggle change it at run time and the choice is kept in the settings. The throttle carries over a switch; held
 /// triggers and boost are let go. While the desktop scheme flies and the game runs, the pointer is locked.
 /// </summary>
 [ExecutionOrder(ExecutionOrderValue)]
@@ -39,7 +39,7 @@ public class ControlSchemeSelector : Component
     /// <summary>Used when nothing is stored and no platform was reported.</summary>
     public ControlScheme platformScheme = ControlScheme.Desktop;
 
-    /// <summary>A scheme imposed for this run (scripted flight), neither read from nor written to the store.</summary>
+    /// <summary>A scheme imposed for this run (scripted flight), neither read from nor written to the settings.</summary>
     public ControlScheme? forcedScheme;
 
     /// <summary>The keyboard stays off (autoplay flies the ship).</summary>
@@ -70,17 +70,16 @@ public class ControlSchemeSelector : Component
     /// <summary>The platform checker's desktop event.</summary>
     public void UseDesktopPlatform() => platformScheme = ControlScheme.Desktop;
 
-    /// <summary>The stored scheme; none when the player never chose one (or the value is unknown).</summary>
-    public static ControlScheme? Stored(PreferenceStore? store)
+    /// <summary>The scheme the player chose; none when they never chose one.</summary>
+    public static ControlScheme? Stored(GameSettings settings)
     {
-        if (store == null) return null;
-        int value = store.GetInt(PreferenceKeys.ControlScheme);
+        int value = settings.ControlScheme;
         return value == (int)ControlScheme.Desktop || value == (int)ControlScheme.Touch ? (ControlScheme)value : null;
     }
 
     protected override void Start()
     {
-        var scheme = forcedScheme ?? Stored(Engine.Services.Get<PreferenceStore>()) ?? platformScheme;
+        var scheme = forcedScheme ?? Stored(GameSettings.Of(Engine)) ?? platformScheme;
         Apply(scheme);
     }
 
@@ -105,10 +104,10 @@ public class ControlSchemeSelector : Component
     /// <summary>The toggle's handler: on = touch.</summary>
     public void SetTouch(bool touch) => Choose(touch ? ControlScheme.Touch : ControlScheme.Desktop);
 
-    /// <summary>Uses a scheme and stores it as the player's choice (not while a scheme is imposed).</summary>
+    /// <summary>Uses a scheme and keeps it as the player's choice (not while a scheme is imposed).</summary>
     public void Choose(ControlScheme scheme)
     {
-        if (forcedScheme == null) Engine.Services.Get<PreferenceStore>()?.SetInt(PreferenceKeys.ControlScheme, (int)scheme);
+        if (forcedScheme == null && scheme is ControlScheme.Desktop or ControlScheme.Touch) GameSettings.Of(Engine).ControlScheme = (int)scheme;
         Apply(scheme);
     }
 

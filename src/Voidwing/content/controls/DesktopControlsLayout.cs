@@ -101,9 +101,9 @@ public static class DesktopControlsLayout
         reticle.cursorRectTransform = ring.RectTransform;
         reticle.lineRectTransform = line.RectTransform;
 
-        var hint = UIFactory.CreateText(root, HintName, "F2 touch controls   Esc pause", 15f, new Color(1f, 1f, 1f, 0.45f), TextAnchor.MiddleLeft);
+        var hint = UIFactory.CreateText(root, HintName, "F1 controls   F2 touch controls   Esc pause", 15f, new Color(1f, 1f, 1f, 0.45f), TextAnchor.MiddleLeft);
         hint.RaycastTarget = false;
-        hint.RectTransform.Place(Vector2.Zero, new Vector2(360f, 24f), new Vector2(200f, 22f));
+        hint.RectTransform.Place(Vector2.Zero, new Vector2(420f, 24f), new Vector2(230f, 22f));
         return canvas;
     }
 }

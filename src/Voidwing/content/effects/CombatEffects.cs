@@ -96,12 +96,14 @@ public sealed class CombatEffects
         MeshRenderer.AddTo(glow, GlowMesh, Glow(name + "Glow", color));
         var trail = root.AddComponent<TrailRenderer>();
         trail.Time = 0.05f;
-        trail.StartWidth = 0.5f;
+        trail.StartWidth = 0.45f;
         trail.EndWidth = 0f;
         trail.MinVertexDistance = 1f;
-        trail.StartColor = color;
+        // A white-hot core inside the coloured glow, trailing off in the bolt's colour.
+        trail.StartColor = Color.Lerp(color, Color.White, 0.6f);
         trail.EndColor = color.WithAlpha(0f);
-        trail.SharedMaterial = Glow(name + "Trail", color);
+        // White: the trail's own colours are the ones seen.
+        trail.SharedMaterial = Glow(name + "Trail", Color.White);
 
         var scanner = root.AddComponent<CollisionScanner>();
         scanner.ignoreHierarchyCollision = true;
@@ -136,13 +138,14 @@ public sealed class CombatEffects
         flame.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1.2f);
         MeshRenderer.AddTo(flame, GlowMesh, Glow("MissileFlame", new Color(1f, 0.7f, 0.3f)));
         var trail = root.AddComponent<TrailRenderer>();
+        // A hot exhaust streak no wider than the missile: it narrows to nothing rather than dimming through brown.
         trail.Time = 0.5f;
-        trail.StartWidth = 0.45f;
-        trail.EndWidth = 0.05f;
+        trail.StartWidth = 0.3f;
+        trail.EndWidth = 0f;
         trail.MinVertexDistance = 1.5f;
-        trail.StartColor = new Color(1f, 0.85f, 0.6f, 0.8f);
-        trail.EndColor = new Color(0.6f, 0.6f, 0.6f, 0f);
-        trail.SharedMaterial = Glow("MissileTrail", new Color(1f, 0.8f, 0.5f));
+        trail.StartColor = new Color(1f, 0.95f, 0.8f, 1f);
+        trail.EndColor = new Color(1f, 0.45f, 0.1f, 0.4f);
+        trail.SharedMaterial = Glow("MissileTrail", Color.White);
 
         var engines = root.AddComponent<VehicleEngines3D>();
         engines.m_rigidbody = body;
@@ -211,17 +214,41 @@ public sealed class CombatEffects
     {
         var root = new SceneObject(name);
         var replay = root.AddComponent<EffectReplay>();
-        var flash = AddBurst(root, "Flash", Glow(name + "Flash", new Color(1f, 0.85f, 0.5f)), 3, 2f * size, 0.35f, 18f * size, new Color(1f, 0.9f, 0.6f));
-        flash.EndSizeMultiplier = 2.2f;
+        // A white-hot flash that swells and is gone in a quarter second.
+        var flash = AddBurst(root, "Flash", Glow(name + "Flash", Color.White), 2, 0f, 0.25f, 12f * size, new Color(1f, 0.97f, 0.9f));
+        flash.EndSizeMultiplier = 3f;
+        flash.Variation = 0f;
         flash.Shape = ParticleShape.Point;
         replay.particles.Add(flash);
-        var fire = AddBurst(root, "Fire", Glow(name + "Fire", new Color(1f, 0.45f, 0.1f)), (int)(30 * size) + 6, 26f * size, 0.9f, 4f * size, new Color(1f, 0.5f, 0.15f));
-        fire.EndSizeMultiplier = 2.5f;
-        fire.Drag = 2f;
+        // The fireball: puffs thrown out that swell and cool from yellow-white through orange to a dull red.
+        var fire = AddBurst(root, "Fire", Glow(name + "Fire", Color.White), (int)(24 * size) + 6, 22f * size, 1.1f, 5f * size, Color.White);
+        fire.EndColor = Color.White;
+        // Kept translucent: overlapping puffs add up, and a solid white blob reads as no fire at all.
+        fire.ColorOverLifetime = new Gradient(
+            new[]
+            {
+                new GradientColorKey(new Color(1f, 0.8f, 0.45f), 0f), new GradientColorKey(new Color(1f, 0.55f, 0.15f), 0.2f),
+                new GradientColorKey(new Color(0.9f, 0.25f, 0.05f), 0.6f), new GradientColorKey(new Color(0.4f, 0.08f, 0.02f), 1f),
+            },
+            new[] { new GradientAlphaKey(0.55f, 0f), new GradientAlphaKey(0.5f, 0.2f), new GradientAlphaKey(0.3f, 0.6f), new GradientAlphaKey(0f, 1f) });
+        fire.EndSizeMultiplier = 2.6f;
+        fire.Drag = 2.5f;
         replay.particles.Add(fire);
-        var debris = AddBurst(root, "Debris", Glow(name + "Debris", new Color(0.7f, 0.65f, 0.6f)), (int)(40 * size) + 4, 45f * size, 1.8f, 0.6f, new Color(0.8f, 0.75f, 0.7f));
-        debris.Drag = 0.6f;
+        // Glowing debris flung far and fast.
+        var debris = AddBurst(root, "Debris", Glow(name + "Debris", Color.White), (int)(40 * size) + 4, 60f * size, 1.5f, 0.9f, new Color(1f, 0.8f, 0.45f));
+        debris.Drag = 0.8f;
         replay.particles.Add(debris);
+        // The shock front: a shell bright at its rim, spreading and fading.
+        var shellObject = root.CreateChild("Shockwave");
+        var shellMaterial = new Material(name + "Shockwave", BlendMode.UnlitAdditive);
+        shellMaterial.Color = new Color(1f, 0.6f, 0.25f, 0.1f);
+        shellMaterial.SetColor(Material.RimColorName, new Color(1f, 0.5f, 0.15f));
+        var shell = MeshRenderer.AddTo(shellObject, ShieldMesh, shellMaterial);
+        var wave = root.AddComponent<Shockwave>();
+        wave.shell = shell;
+        wave.startRadius = 1.5f * size;
+        wave.endRadius = 28f * size;
+        wave.duration = 0.5f;
 
         var light = root.AddComponent<Light>();
         light.Type = LightType.Point;

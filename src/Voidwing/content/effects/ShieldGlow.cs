@@ -5,7 +5,7 @@ namespace Voidwing.Content;
 
 /// <summary>
 /// Makes shield hits visible on an additive bubble: the strongest hit slot of the shield's effects lights the
-/// bubble's tint, in the colour of that hit.
+/// bubble's tint, in the colour of that hit. Kept faint so the ripple at the hit point stands out.
 /// </summary>
 public sealed class ShieldGlow : Component
 {
@@ -14,9 +14,9 @@ public sealed class ShieldGlow : Component
     public float restingAlpha;
 
     /// <summary>Alpha added per unit of hit strength (the slot colour's magnitude).</summary>
-    public float alphaPerStrength = 0.35f;
+    public float alphaPerStrength = 0.12f;
 
-    public float maxAlpha = 0.8f;
+    public float maxAlpha = 0.3f;
 
     protected override void LateUpdate()
     {

@@ -3,7 +3,8 @@ namespace Voidwing.Content;
 /// <summary>
 /// One level: its waves (each a list of enemy kinds, in arrival order), how far from the player and how widely
 /// spread each wave arrives, the asteroid field's spacing (smaller is denser) and seed, and the pilots' difficulty
-/// (0 gentle to 1 ace; see <see cref="PilotSkill.Sharpened"/>).
+/// (0 gentle to 1 ace; see <see cref="PilotSkill.Sharpened"/>). Some levels add an enemy capital ship with its
+/// escort (<see cref="CapitalShip"/>), or put the player in command of a capital ship (<see cref="PlayerCapitalShip"/>).
 /// </summary>
 public sealed record LevelDefinition(
     int Number,
@@ -14,13 +15,20 @@ public sealed record LevelDefinition(
     int AsteroidSeed,
     float Difficulty)
 {
-    /// <summary>Enemies over all waves.</summary>
+    /// <summary>The enemy capital ship of the level and its escort, if it has one.</summary>
+    public CapitalShipPlan? CapitalShip { get; init; }
+
+    /// <summary>The capital ship the player commands in this level instead of a fighter, if any.</summary>
+    public CapitalShipKind? PlayerCapitalShip { get; init; }
+
+    /// <summary>Enemies over all waves, the capital ship and its escort included.</summary>
     public int EnemyCount
     {
         get
         {
             int n = 0;
             for (int i = 0; i < Waves.Count; i++) n += Waves[i].Count;
+            if (CapitalShip != null) n += 1 + CapitalShip.Escort.Count;
             return n;
         }
     }
@@ -28,7 +36,10 @@ public sealed record LevelDefinition(
     /// <summary>The skill of this level's pilots of one kind.</summary>
     public PilotSkill Skill(EnemyKind kind) => PilotSkill.For(kind).Sharpened(Difficulty);
 
-    /// <summary>A rough measure of how hard the level is: enemy strength times pilot danger, plus the rock density.</summary>
+    /// <summary>
+    /// A rough measure of how hard the level's waves are: enemy strength times pilot danger, plus the rock density.
+    /// The capital ship and its escort are left out: they are the set piece of their level, a step above the curve.
+    /// </summary>
     public float DifficultyScore
     {
         get
@@ -48,4 +59,5 @@ public sealed record LevelDefinition(
         EnemyKind.Gunship => 2.4f,
         _ => 1f,
     };
+
 }

@@ -2,13 +2,14 @@ namespace Voidwing.Content;
 
 /// <summary>
 /// The table of the game's 21 levels, gentle to hard. Waves are written as letters, one per ship:
-/// I = interceptor, F = fighter, G = gunship.
+/// I = interceptor, F = fighter, G = gunship. Levels 7 and 14 add an enemy frigate with an escort, level 21 ends
+/// with the cruiser, and in level 12 the player commands a frigate (<see cref="WithCapitalShips"/>).
 /// </summary>
 public static class LevelDefinitions
 {
     public const int Count = 21;
 
-    public static readonly IReadOnlyList<LevelDefinition> All = new[]
+    public static readonly IReadOnlyList<LevelDefinition> All = WithCapitalShips(new[]
     {
         //  nr  distance spread spacing difficulty  waves
         L(1,  420f, 60f,  62f, 0.00f, "II"),
@@ -32,7 +33,39 @@ public static class LevelDefinitions
         L(19, 510f, 150f, 47.5f, 0.82f, "IIFF", "FFG", "IGG"),
         L(20, 520f, 160f, 47f, 0.90f, "IIIFF", "FFGG", "IFG"),
         L(21, 530f, 170f, 46f, 1.00f, "IIFFF", "IFFGG", "FFGG"),
-    };
+    });
+
+    /// <summary>The level played in command of a capital ship.</summary>
+    public const int CapitalCommandLevel = 12;
+
+    /// <summary>
+    /// Adds the capital ships to the table: a frigate with two interceptors arriving with the second wave of level 7,
+    /// one with two with the second wave of level 14, the cruiser with four with the last wave of level 21; the
+    /// player's frigate in level 12.
+    /// </summary>
+    private static LevelDefinition[] WithCapitalShips(LevelDefinition[] levels)
+    {
+        Add(levels, 7, new CapitalShipPlan(CapitalShipKind.Frigate, 1, Kinds("II")));
+        Add(levels, 14, new CapitalShipPlan(CapitalShipKind.Frigate, 1, Kinds("II")));
+        Add(levels, 21, new CapitalShipPlan(CapitalShipKind.Cruiser, 2, Kinds("FFII")));
+        levels[CapitalCommandLevel - 1] = levels[CapitalCommandLevel - 1] with { PlayerCapitalShip = CapitalShipKind.Frigate };
+        return levels;
+    }
+
+    private static void Add(LevelDefinition[] levels, int number, CapitalShipPlan plan)
+    {
+        var level = levels[number - 1];
+        int wave = Math.Clamp(plan.ArrivesWithWave, 0, Math.Max(level.Waves.Count - 1, 0));
+        levels[number - 1] = level with { CapitalShip = plan with { ArrivesWithWave = wave } };
+    }
+
+    private static EnemyKind[] Kinds(string letters)
+    {
+        var kinds = new EnemyKind[letters.Length];
+        for (int s = 0; s < kinds.Length; s++)
+            kinds[s] = letters[s] switch { 'F' => EnemyKind.Fighter, 'G' => EnemyKind.Gunship, _ => EnemyKind.Interceptor };
+        return kinds;
+    }
 
     /// <summary>The definition of a level index (0-based); out-of-range indices get the nearest level.</summary>
     public static LevelDefinition ForIndex(int index) => All[Math.Clamp(index, 0, All.Count - 1)];
@@ -40,13 +73,7 @@ public static class LevelDefinitions
     private static LevelDefinition L(int number, float distance, float spread, float spacing, float difficulty, params string[] waves)
     {
         var list = new IReadOnlyList<EnemyKind>[waves.Length];
-        for (int w = 0; w < waves.Length; w++)
-        {
-            var kinds = new EnemyKind[waves[w].Length];
-            for (int s = 0; s < kinds.Length; s++)
-                kinds[s] = waves[w][s] switch { 'F' => EnemyKind.Fighter, 'G' => EnemyKind.Gunship, _ => EnemyKind.Interceptor };
-            list[w] = kinds;
-        }
+        for (int w = 0; w < waves.Length; w++) list[w] = Kinds(waves[w]);
         return new LevelDefinition(number, list, distance, spread, spacing, 20240 + 7919 * (number - 1), difficulty);
     }
 }

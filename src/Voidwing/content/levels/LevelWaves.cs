@@ -8,7 +8,9 @@ namespace Voidwing.Content;
 /// Brings a level's waves in one after another. Before the first frame it creates every member's pilot and ship,
 /// hides the ships until their wave arrives, tunes the pilots to the level's skill and gives every computer pilot
 /// (the player's autopilot included) the level's patrol route. Then it spawns the first wave; each time a wave is
-/// destroyed the next one is placed around the player's ship and warps in.
+/// destroyed the next one is placed around the player's ship and warps in. A level's capital ship and its escort
+/// (the last wave of the list, when the level has one) warp in, farther out, together with the wave they arrive
+/// with, and do not bring on the next wave when destroyed.
 /// </summary>
 public sealed class LevelWaves : Component
 {
@@ -34,6 +36,11 @@ public sealed class LevelWaves : Component
         for (int i = 0; i < w.waveControllers.Count; i++)
         {
             var wave = w.waveControllers[i];
+            if (i == CapitalWaveIndex)
+            {
+                PrepareCapitalWave(wave, definition.CapitalShip!);
+                continue;
+            }
             wave.onWaveDestroyed.AddListener(waveDestroyed);
             var kinds = i < definition.Waves.Count ? definition.Waves[i] : Array.Empty<EnemyKind>();
             for (int s = 0; s < wave.spawners.Count; s++)
@@ -55,6 +62,30 @@ public sealed class LevelWaves : Component
         if (patrolRoute != null) EnemyPilotTemplate.SetPatrolRoute(brain, patrolRoute);
     }
 
+    /// <summary>Index of the capital wave in the waves list, -1 when the level has none.</summary>
+    public int CapitalWaveIndex
+        => definition?.CapitalShip != null && waves != null && waves.waveControllers.Count > definition.Waves.Count ? definition.Waves.Count : -1;
+
+    /// <summary>The capital ship's wave, if the level has one.</summary>
+    public WaveController? CapitalWave => CapitalWaveIndex >= 0 ? waves!.waveControllers[CapitalWaveIndex] : null;
+
+    private void PrepareCapitalWave(WaveController wave, CapitalShipPlan plan)
+    {
+        for (int s = 0; s < wave.spawners.Count; s++)
+        {
+            var spawn = wave.spawners[s];
+            if (s > 0)
+            {
+                PrepareMember(spawn, s - 1 < plan.Escort.Count ? plan.Escort[s - 1] : EnemyKind.Fighter);
+                continue;
+            }
+            spawn.Create();
+            if (spawn.Vehicle is { } ship && !spawn.Spawned) ship.SceneObject.SetActive(false);
+            var patrol = spawn.Pilot?.SceneObject.GetComponentInChildren<SpaceshipPatrolBehaviour>(includeInactive: true);
+            if (patrol != null && patrolRoute != null) patrol.PatrolRoute = patrolRoute;
+        }
+    }
+
     private void GiveRoute(SceneObject pilot)
     {
         var brain = EnemyPilotTemplate.ComputerPilot(pilot);
@@ -67,11 +98,27 @@ public sealed class LevelWaves : Component
         var w = waves;
         if (w == null || definition == null) return;
         int next = w.LastSpawnedWaveIndex + 1;
-        if (next >= w.waveControllers.Count) return;
+        int capital = CapitalWaveIndex;
+        if (next >= w.waveControllers.Count || next == capital) return;
         var ship = GameAgentManager.Instance?.FocusedGameAgent?.Vehicle;
         Vector3 centre = ship != null && !ship.IsDestroyed ? ship.Transform.Position : Transform.Position;
         PlaceWave(w.waveControllers[next].Transform, centre, definition, next);
         w.SpawnNextWave();
+        if (capital >= 0 && next == definition.CapitalShip!.ArrivesWithWave)
+        {
+            var wave = w.waveControllers[capital];
+            PlaceCapitalWave(wave.Transform, centre, definition);
+            wave.Spawn();
+        }
+    }
+
+    /// <summary>Puts the capital wave <see cref="CapitalShipPlan.DistanceScale"/> times farther out than the waves, off their line, facing the centre.</summary>
+    public static void PlaceCapitalWave(Transform wave, Vector3 centre, LevelDefinition definition)
+    {
+        int index = definition.CapitalShip?.ArrivesWithWave ?? 0;
+        float yaw = (definition.Number * 53f + index * 137.5f + 120f) * MathF.PI / 180f;
+        var direction = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        wave.SetPositionAndRotation(centre + direction * (definition.SpawnDistance * CapitalShipPlan.DistanceScale), QuaternionMath.LookRotation(-direction));
     }
 
     /// <summary>Puts a wave at the definition's distance from <paramref name="centre"/>, in a direction of its own, facing the centre.</summary>

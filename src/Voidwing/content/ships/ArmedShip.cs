@@ -274,15 +274,19 @@ public static class ArmedShip
         mesh.Transform.LocalScale = new Vector3(spec.ShieldRadius);
         var renderer = MeshRenderer.AddTo(mesh, combat.Effects.ShieldMesh, combat.ShieldMaterial);
 
-        var shieldEffects = obj.AddComponent<KovEnergyShieldController>();
+        // On the surface itself: hit slots are kept in the controller's local space, which the shader reads as the
+        // bubble mesh's (a unit sphere), so a ripple sits where the bolt struck.
+        var shieldEffects = mesh.AddComponent<KovEnergyShieldController>();
         shieldEffects.damageable = shield;
         shieldEffects.energyShieldMeshRenderer = renderer;
         shieldEffects.detectCollisions = false;
         shieldEffects.healthBasedColor = new Gradient(
             new[] { new GradientColorKey(new Color(5f, 1f, 0f), 0f), new GradientColorKey(new Color(0f, 2.5f, 5f), 1f) },
             new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f) });
-        shieldEffects.damageToEffectStrength = 0.08f;
-        shieldEffects.mergeEffectDistance = 1.5f;
+        // A bolt lights a bright spot, not a white-out: the shader squares the strength (colour times alpha).
+        shieldEffects.damageToEffectStrength = 0.05f;
+        // In the unit sphere's units: hits closer than about a quarter of the radius share a slot.
+        shieldEffects.mergeEffectDistance = 0.25f;
         parts.shieldEffects = shieldEffects;
         obj.AddComponent<ShieldGlow>().shield = shieldEffects;
 

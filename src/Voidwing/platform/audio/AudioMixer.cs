@@ -4,7 +4,7 @@ namespace Voidwing.Platform;
 
 /// <summary>
 /// Mixes an engine's playing sources into interleaved stereo floats: resampling by clip rate and pitch, volume,
-/// master volume, and for 3D sources distance fall-off and constant-power panning relative to the listener.
+/// the group's volume, master volume and mute, and for 3D sources distance fall-off and constant-power panning relative to the listener.
 /// Advances the sources' positions; clips that end stop their source unless looped.
 /// </summary>
 public sealed class AudioMixer
@@ -75,7 +75,7 @@ public sealed class AudioMixer
     /// <summary>Left and right gains of a source: volumes, then distance and pan in proportion to its spatial blend.</summary>
     public void Gains(AudioSource src, Transform? listener, out float left, out float right)
     {
-        float gain = src.Mute ? 0f : src.Volume * system.MasterVolume;
+        float gain = src.Mute || system.Muted ? 0f : src.Volume * system.BusVolume(src.Bus) * system.MasterVolume;
         float blend = Mathx.Clamp01(src.SpatialBlend);
         float pan = 0f;
         if (blend > 0f && listener != null)

@@ -36,6 +36,9 @@ public sealed class AudioSource : Component
 
     public bool Mute { get; set; }
 
+    /// <summary>The group whose volume applies on top of <see cref="Volume"/>; effects unless set.</summary>
+    public AudioBus Bus { get; set; }
+
     /// <summary>0 plays flat (2D), 1 fully positioned at the object (3D).</summary>
     public float SpatialBlend { get; set; }
 

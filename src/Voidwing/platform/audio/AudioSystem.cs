@@ -1,7 +1,8 @@
 namespace Voidwing.Platform;
 
 /// <summary>
-/// The engine's audio: the playing sources, the global pause (<see cref="Paused"/>), master volume and the
+/// The engine's audio: the playing sources, the global pause (<see cref="Paused"/>), the player's mute
+/// (<see cref="Muted"/>), master and per-group volumes (<see cref="MusicVolume"/>, <see cref="EffectsVolume"/>) and the
 /// listener. The desktop backend mixes the sources to the sound card through <see cref="AudioMixer"/>; without one
 /// (headless, or no audio device) sources keep time on their own so that playback state stays the same.
 /// </summary>
@@ -10,6 +11,8 @@ public sealed class AudioSystem
     private readonly ComponentSet<AudioSource> sources = new();
     private readonly Engine engine;
     private float masterVolume = 1f;
+    private float musicVolume = 1f;
+    private float effectsVolume = 1f;
 
     private AudioSystem(Engine engine)
     {
@@ -35,6 +38,29 @@ public sealed class AudioSystem
         get => masterVolume;
         set => masterVolume = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
     }
+
+    /// <summary>Volume of the sources on <see cref="AudioBus.Music"/>, on top of their own volume.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
+    }
+
+    /// <summary>Volume of the sources on <see cref="AudioBus.Effects"/> (every source that is not music).</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
+    }
+
+    /// <summary>
+    /// Silences every source while playback goes on (unlike <see cref="Paused"/>, which holds it). The player's
+    /// setting: the pause is for pause screens and adverts and does not touch it.
+    /// </summary>
+    public bool Muted { get; set; }
+
+    /// <summary>The volume of a group.</summary>
+    public float BusVolume(AudioBus bus) => bus == AudioBus.Music ? musicVolume : effectsVolume;
 
     /// <summary>True while a mixer feeds a device; then the mixer advances the sources.</summary>
     public bool OutputActive { get; set; }

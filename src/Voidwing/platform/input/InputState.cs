@@ -28,6 +28,7 @@ public sealed class InputState
     private Vector2 lastMousePosition;
     private float nextWheel;
     private bool firstFrame = true;
+    private float mouseSensitivity = 1f;
 
     public InputState()
     {
@@ -67,12 +68,25 @@ public sealed class InputState
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
 
+    /// <summary>The player's mouse sensitivity: scales the "Mouse X" and "Mouse Y" axes (1 leaves them as set).</summary>
+    public float MouseSensitivity
+    {
+        get => mouseSensitivity;
+        set => mouseSensitivity = float.IsFinite(value) ? MathF.Max(0f, value) : 1f;
+    }
+
+    /// <summary>The player's inverted mouse: moving the mouse up reads as down on the mouse-motion axes.</summary>
+    public bool InvertMouseY { get; set; }
+
     /// <summary>A gamepad is connected (as the device side last reported).</summary>
     public bool GamepadConnected { get; private set; }
 
     public void AddAxis(InputAxis axis) => axes[axis.Name] = axis;
 
     public bool HasAxis(string name) => axes.ContainsKey(name) || virtualAxes.ContainsKey(name);
+
+    /// <summary>The definition of a device axis (its keys or device source), or null for an unknown name.</summary>
+    public InputAxis? FindAxis(string name) => axes.TryGetValue(name, out var axis) ? axis : null;
 
     // ---- device side ----
 
@@ -159,11 +173,11 @@ public sealed class InputState
         switch (axis.Source)
         {
             case AxisSource.MouseX:
-                axis.RawValue = axis.Value = MouseDelta.X * axis.Sensitivity;
+                axis.RawValue = axis.Value = MouseDelta.X * axis.Sensitivity * mouseSensitivity;
                 return;
             case AxisSource.MouseY:
                 // Screen Y grows downwards; axis Y grows upwards.
-                axis.RawValue = axis.Value = -MouseDelta.Y * axis.Sensitivity;
+                axis.RawValue = axis.Value = (InvertMouseY ? MouseDelta.Y : -MouseDelta.Y) * axis.Sensitivity * mouseSensitivity;
                 return;
             case AxisSource.MouseWheel:
                 axis.RawValue = axis.Value = MouseWheel * axis.Sensitivity;

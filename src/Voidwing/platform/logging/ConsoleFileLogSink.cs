@@ -1,8 +1,9 @@
 namespace Voidwing.Platform;
 
 /// <summary>
-/// Writes log lines to standard error and, when a path is given, appends them to a file. A path that is a symbolic
-/// link or not a regular file is refused with one line on standard error.
+/// Appends log lines to a file when a path is given, and writes those of <see cref="ConsoleLevel"/> and above
+/// (warnings and errors unless set) to standard error. A path that is a symbolic link or not a regular file is
+/// refused with one line on standard error.
 /// </summary>
 public sealed class ConsoleFileLogSink : ILogSink, IDisposable
 {
@@ -40,12 +41,15 @@ public sealed class ConsoleFileLogSink : ILogSink, IDisposable
 
     public bool EchoToConsole { get; set; } = true;
 
+    /// <summary>The lowest level shown on standard error; lines below it go to the file only.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
+
     public void Write(in LogEntry entry)
     {
         string line = entry.ToString();
         lock (gate)
         {
-            if (EchoToConsole) Console.Error.WriteLine(line);
+            if (EchoToConsole && entry.Level >= ConsoleLevel) Console.Error.WriteLine(line);
             try { file?.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ") + " " + line); }
             catch (IOException) { file = null; }
         }

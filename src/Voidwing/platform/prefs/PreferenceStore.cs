@@ -24,10 +24,18 @@ public sealed class PreferenceStore
     private bool linkReplacedLogged;
     private bool tempBlockedLogged;
 
-    private PreferenceStore(string? filePath)
+    private readonly string label;
+    private readonly string keptInMemory;
+
+    private PreferenceStore(string? filePath, string label = DefaultLabel, string keptInMemory = DefaultKeptInMemory)
     {
         FilePath = filePath;
+        this.label = label;
+        this.keptInMemory = keptInMemory;
     }
+
+    private const string DefaultLabel = "Preference";
+    private const string DefaultKeptInMemory = "progress is kept in memory only";
 
     /// <summary>The backing file; null for a store that lives only in memory.</summary>
     public string? FilePath { get; }
@@ -41,13 +49,23 @@ public sealed class PreferenceStore
     /// </summary>
     public bool IsMemoryOnly { get; private set; }
 
+    /// <summary>
+    /// True when what is set now will not outlive the run: the file is refused (<see cref="IsMemoryOnly"/>) or the
+    /// last write failed. A store made with <see cref="InMemory"/> never reports this: it was meant to be so.
+    /// </summary>
+    public bool CannotSave => FilePath != null && (IsMemoryOnly || !LastWriteSucceeded);
+
     /// <summary>Files written since the store was opened (tests check batching with it).</summary>
     internal int WriteCount { get; private set; }
 
     public static PreferenceStore InMemory() => new(null);
 
-    /// <summary>Opens the store at the path. Never throws: any failure is logged and the store starts with what it could read.</summary>
-    public static PreferenceStore Open(string filePath)
+    /// <summary>
+    /// Opens the store at the path. Never throws: any failure is logged and the store starts with what it could read.
+    /// <paramref name="label"/> names the file in log lines ("Preference file …") and <paramref name="keptInMemory"/>
+    /// says what is lost when it cannot be used ("progress is kept in memory only").
+    /// </summary>
+    public static PreferenceStore Open(string filePath, string label = DefaultLabel, string keptInMemory = DefaultKeptInMemory)
     {
         string? fullPath = null;
         try
@@ -56,10 +74,10 @@ public sealed class PreferenceStore
         }
         catch (Exception e)
         {
-            Log.Error("Preference file path \"" + filePath + "\" is not usable (" + e.Message + "); progress is kept in memory only.");
+            Log.Error(label + " file path \"" + filePath + "\" is not usable (" + e.Message + "); " + keptInMemory + ".");
             return InMemory();
         }
-        var store = new PreferenceStore(fullPath);
+        var store = new PreferenceStore(fullPath, label, keptInMemory);
         try
         {
             store.Load();
@@ -68,7 +86,7 @@ public sealed class PreferenceStore
         {
             store.ClearValues();
             store.IsMemoryOnly = true;
-            Log.Error("Preference file " + fullPath + " cannot be loaded (" + e.GetType().Name + ": " + e.Message + "); it is left untouched and progress is kept in memory only.");
+            Log.Error(label + " file " + fullPath + " cannot be loaded (" + e.GetType().Name + ": " + e.Message + "); it is left untouched and " + keptInMemory + ".");
         }
         return store;
     }
@@ -211,7 +229,7 @@ public sealed class PreferenceStore
         if (kind != FileKind.Regular)
         {
             IsMemoryOnly = true;
-            Log.Error("Preference file " + path + " is not a regular file; it is left untouched and progress is kept in memory only.");
+            Log.Error(label + " file " + path + " is not a regular file; it is left untouched and " + keptInMemory + ".");
             return;
         }
         if (size > MaxFileBytes)
@@ -232,7 +250,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             IsMemoryOnly = true;
-            Log.Error("Preference file " + path + " cannot be read (" + e.Message + "); it is left untouched and progress is kept in memory only.");
+            Log.Error(label + " file " + path + " cannot be read (" + e.Message + "); it is left untouched and " + keptInMemory + ".");
             return;
         }
         var skipped = new List<string>();
@@ -243,9 +261,9 @@ public sealed class PreferenceStore
             return;
         }
         for (int i = 0; i < skipped.Count && i < MaxLoggedEntries; i++)
-            Log.Warning("Preference file " + path + ": skipped " + skipped[i] + ".");
+            Log.Warning(label + " file " + path + ": skipped " + skipped[i] + ".");
         if (skipped.Count > MaxLoggedEntries)
-            Log.Warning("Preference file " + path + ": skipped " + (skipped.Count - MaxLoggedEntries) + " more bad entries.");
+            Log.Warning(label + " file " + path + ": skipped " + (skipped.Count - MaxLoggedEntries) + " more bad entries.");
     }
 
     private static byte[] ReadCapped(string path)
@@ -267,17 +285,17 @@ public sealed class PreferenceStore
     {
     }
 
-    private static void SetAside(string path, string reason)
+    private void SetAside(string path, string reason)
     {
         string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff");
         try
         {
             File.Move(path, aside);
-            Log.Error("Preference file " + path + " " + reason + "; kept aside as " + aside + "; starting with defaults.");
+            Log.Error(label + " file " + path + " " + reason + "; kept aside as " + aside + "; starting with defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Preference file " + path + " " + reason + " and cannot be moved aside (" + e.Message + "); starting with defaults.");
+            Log.Error(label + " file " + path + " " + reason + " and cannot be moved aside (" + e.Message + "); starting with defaults.");
         }
     }
 
@@ -344,13 +362,13 @@ public sealed class PreferenceStore
             if (wasLink && !linkReplacedLogged)
             {
                 linkReplacedLogged = true;
-                Log.Warning("Preference file " + FilePath + " was a symbolic link; it is now a regular file and the link's target is left as it was.");
+                Log.Warning(label + " file " + FilePath + " was a symbolic link; it is now a regular file and the link's target is left as it was.");
             }
             LastWriteSucceeded = true;
         }
         catch (Exception e)
         {
-            if (LastWriteSucceeded) Log.Error("Preference file " + FilePath + " cannot be written (" + e.Message + "); values are kept in memory.");
+            if (LastWriteSucceeded) Log.Error(label + " file " + FilePath + " cannot be written (" + e.Message + "); values are kept in memory.");
             LastWriteSucceeded = false;
             if (temp != null) ClearPath(temp);
         }
@@ -363,7 +381,7 @@ public sealed class PreferenceStore
         if (!tempBlockedLogged)
         {
             tempBlockedLogged = true;
-            Log.Warning("Preference temporary path " + TempPath + " is blocked; writing beside it.");
+            Log.Warning(label + " temporary path " + TempPath + " is blocked; writing beside it.");
         }
         if (ClearPath(SideTempPath)) return SideTempPath;
         throw new IOException("the temporary paths " + TempPath + " and " + SideTempPath + " are blocked");

@@ -43,19 +43,32 @@ public sealed class Ribbon
     }
 
     /// <summary>Computes the edge vertices for a viewer at <paramref name="eye"/>.</summary>
-    public void Build(Vector3 eye)
+    /// <param name="maxWidthPerDistance">Cap on a point's width per unit of its distance from the eye, so the strip never
+    /// grows past a fixed size on screen however close it passes; infinite for no cap.</param>
+    /// <param name="nearFade">Points nearer the eye than this fade out (alpha 0 at a quarter of it); 0 for no fade.</param>
+    public void Build(Vector3 eye, float maxWidthPerDistance = float.PositiveInfinity, float nearFade = 0f)
     {
         Vector3 lastSide = Vector3.UnitX;
         for (int i = 0; i < count; i++)
         {
             Vector3 p = points[i];
             Vector3 tangent = points[Math.Min(i + 1, count - 1)] - points[Math.Max(i - 1, 0)];
-            Vector3 side = Vector3.Cross(tangent, eye - p);
+            Vector3 toEye = eye - p;
+            Vector3 side = Vector3.Cross(tangent, toEye);
             float len = side.Length();
             // A point with no direction (repeated points, or the line seen end-on) keeps the previous side.
             side = len > 1e-6f ? side / len : lastSide;
             lastSide = side;
-            Vector3 offset = side * (widths[i] * 0.5f);
+            float distance = toEye.Length();
+            float width = widths[i];
+            float cap = distance * maxWidthPerDistance;
+            if (width > cap) width = cap;
+            if (nearFade > 0f)
+            {
+                float fade = Mathx.SmoothStep(0f, 1f, (distance - nearFade * 0.25f) / (nearFade * 0.75f));
+                colors[i] = colors[i].WithAlpha(colors[i].A * fade);
+            }
+            Vector3 offset = side * (width * 0.5f);
             left[i] = p - offset;
             right[i] = p + offset;
         }

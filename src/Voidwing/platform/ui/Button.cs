@@ -1,13 +1,23 @@
 namespace Voidwing.Platform;
 
-/// <summary>A selectable that fires <see cref="onClick"/> on a press and release over it while interactable.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+/// <summary>
+/// A selectable that fires <see cref="onClick"/> on a press and release over it, or on keyboard or gamepad activation,
+/// while interactable; while not, the same actions fire <see cref="onDisabledClick"/> (for feedback).
+/// </summary>
+public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public GameEvent onClick { get; } = new();
 
-    public void OnPointerClick(PointerEventData eventData)
+    public GameEvent onDisabledClick { get; } = new();
+
+    public void OnPointerClick(PointerEventData eventData) => Activate();
+
+    public void OnSubmit() => Activate();
+
+    private void Activate()
     {
-        if (!IsInteractable()) return;
-        onClick.Invoke();
+        if (!IsActiveAndEnabled) return;
+        if (IsInteractable()) onClick.Invoke();
+        else onDisabledClick.Invoke();
     }
 }

@@ -100,10 +100,11 @@ public sealed class Canvas : Component
         rt.SizeDelta = rect.Size;
         rt.AnchoredPosition = rect.Size * 0.5f;
         var canvasScreen = CanvasToScreenMatrix;
-        Visit(SceneObject, rect, m, 1f, true, canvasScreen, root: true);
+        Visit(SceneObject, rect, m, 1f, true, canvasScreen, root: true, clipped: false, clip: default);
     }
 
-    private void Visit(SceneObject obj, Rect parentRect, Matrix3x2 parentMatrix, float alpha, bool blocks, in Matrix3x2 canvasScreen, bool root)
+    private void Visit(SceneObject obj, Rect parentRect, Matrix3x2 parentMatrix, float alpha, bool blocks, in Matrix3x2 canvasScreen, bool root,
+        bool clipped, Rect clip)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         Rect rect = parentRect;
@@ -119,11 +120,20 @@ public sealed class Canvas : Component
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
+        var mask = obj.GetComponent<RectMask>();
+        if (mask != null && mask.Enabled)
+        {
+            var own = ScreenBounds(rect, m * canvasScreen);
+            clip = clipped ? Intersect(clip, own) : own;
+            clipped = true;
+        }
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Graphic g && g.IsActiveAndEnabled)
             {
+                g.LayoutClipped = clipped;
+                g.LayoutClip = clip;
                 g.LayoutRect = rect;
                 g.LayoutMatrix = m * canvasScreen;
                 g.LayoutAlpha = alpha;
@@ -133,6 +143,19 @@ public sealed class Canvas : Component
             }
         }
         var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).SceneObject, rect, m, alpha, blocks, canvasScreen, root: false);
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).SceneObject, rect, m, alpha, blocks, canvasScreen, root: false, clipped, clip);
+    }
+
+    private static Rect ScreenBounds(in Rect r, in Matrix3x2 toScreen)
+    {
+        Vector2 a = Vector2.Transform(r.Min, toScreen), b = Vector2.Transform(r.Max, toScreen);
+        Vector2 min = Vector2.Min(a, b), max = Vector2.Max(a, b);
+        return new Rect(min, max - min);
+    }
+
+    private static Rect Intersect(in Rect a, in Rect b)
+    {
+        Vector2 min = Vector2.Max(a.Min, b.Min), max = Vector2.Min(a.Max, b.Max);
+        return new Rect(min, Vector2.Max(Vector2.Zero, max - min));
     }
 }

@@ -25,6 +25,17 @@ public abstract class Graphic : Component
     internal float LayoutAlpha = 1f;
     internal bool LayoutBlocksRaycasts = true;
     internal Canvas? LayoutCanvas;
+    internal bool LayoutClipped;
+    internal Rect LayoutClip;
+
+    /// <summary>A mask above clips this graphic (as of the last layout); see <see cref="ClipRect"/>.</summary>
+    public bool IsClipped => LayoutClipped;
+
+    /// <summary>The screen rectangle (pixels, y down) the graphic is clipped to while <see cref="IsClipped"/>.</summary>
+    public Rect ClipRect => LayoutClip;
+
+    /// <summary>Drawn with a focus outline: its selectable has the keyboard or gamepad focus.</summary>
+    public bool FocusOutline { get; internal set; }
 
     /// <summary>Rectangle in the element's space as of the last layout.</summary>
     public Rect LaidOutRect => LayoutRect;
@@ -49,4 +60,7 @@ public abstract class Graphic : Component
 
     /// <summary>Whether a point in the element's space hits it.</summary>
     public virtual bool HitTest(Vector2 local) => LayoutRect.Contains(local);
+
+    /// <summary>Whether a screen point lies inside the clip of the masks above (always when unclipped).</summary>
+    public bool InsideClip(Vector2 screen) => !LayoutClipped || LayoutClip.Contains(screen);
 }

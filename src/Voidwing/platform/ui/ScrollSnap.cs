@@ -7,9 +7,10 @@ namespace Voidwing.Platform;
 /// <see cref="PanelSpacing"/> apart (the viewport width when 0). Dragging slides the content; on release it snaps to
 /// the nearest panel, or to the next or previous one when the drag went further than <see cref="SwipeThreshold"/>
 /// of a panel. Starts on <see cref="StartingPanel"/>, kept inside the panel range. Animates in unscaled time so a
-/// frozen game does not freeze menus.
+/// frozen game does not freeze menus. The left and right navigation steps page it; a navigation focus inside the
+/// content follows the shown panel.
 /// </summary>
-public sealed class ScrollSnap : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollSnap : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, INavigationMoveHandler
 {
     private float position;
     private float dragStartPosition;
@@ -86,7 +87,41 @@ public sealed class ScrollSnap : Component, IBeginDragHandler, IDragHandler, IEn
             position = clamped * Spacing;
             Apply();
         }
+        if (changed && started) FollowFocus();
         if (changed) onPanelChanged.Invoke(clamped);
+    }
+
+    /// <summary>Left and right page (and keep the focus on the carousel at its ends); other steps move the focus on.</summary>
+    public bool OnNavigationMove(NavigationDirection direction)
+    {
+        if (direction is not (NavigationDirection.Left or NavigationDirection.Right) || PanelCount == 0) return false;
+        GoToPanel(CurrentPanel + (direction == NavigationDirection.Right ? 1 : -1));
+        return true;
+    }
+
+    /// <summary>The active child of the content shown as panel <paramref name="index"/>, or null.</summary>
+    public SceneObject? PanelObject(int index)
+    {
+        if (Content == null) return null;
+        var t = Content.Transform;
+        int n = 0;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (!child.ActiveSelf) continue;
+            if (n++ == index) return child;
+        }
+        return null;
+    }
+
+    private void FollowFocus()
+    {
+        var navigation = UINavigation.Of(Engine);
+        var focused = navigation.Focused;
+        if (focused == null || Content == null || !focused.Transform.IsChildOf(Content.Transform)) return;
+        var panel = PanelObject(CurrentPanel);
+        var target = panel?.GetComponentInChildren<Selectable>();
+        if (target != null) navigation.Focus(target);
     }
 
     /// <summary>Places the panels side by side inside the content.</summary>

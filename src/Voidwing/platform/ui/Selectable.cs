@@ -2,7 +2,8 @@ namespace Voidwing.Platform;
 
 /// <summary>
 /// Base of interactive widgets. A selectable is interactable when its own flag and every canvas group above it
-/// allow it; it tints its target graphic by state (normal, pressed, disabled).
+/// allow it; it tints its target graphic by state (normal, pressed, disabled) and outlines it while it shows the
+/// keyboard or gamepad focus (<see cref="UINavigation"/>).
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -18,6 +19,18 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     public bool IsPressed { get; private set; }
+
+    /// <summary>Keyboard and gamepad navigation may focus it.</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Focusable also while not interactable (a locked item that explains itself when activated).</summary>
+    public bool FocusableWhenDisabled { get; set; }
+
+    /// <summary>Has the navigation focus of its scope.</summary>
+    public bool IsFocused { get; internal set; }
+
+    /// <summary>Has the focus and the focus is shown (the last input was a key or the gamepad, not the pointer).</summary>
+    public bool ShowsFocus { get; internal set; }
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
@@ -44,6 +57,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     protected internal override void OnDisable()
     {
         IsPressed = false;
+        ShowsFocus = false;
         ApplyTint();
     }
 
@@ -54,6 +68,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         if (TargetGraphic == null) return;
         TargetGraphic.TintColor = !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+        TargetGraphic.FocusOutline = ShowsFocus;
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)

@@ -5,9 +5,10 @@ namespace Voidwing.Platform;
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> set by pressing or dragging along the slider's
 /// rectangle. The fill rectangle stretches from the start to the value and the handle sits at the value (both by
-/// anchors). <see cref="onValueChanged"/> fires when the value changes.
+/// anchors). <see cref="onValueChanged"/> fires when the value changes. With the focus, the navigation steps along
+/// its direction move the value by <see cref="KeyStep"/> of the range.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
+public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler, INavigationMoveHandler
 {
     private float minValue;
     private float maxValue = 1f;
@@ -26,6 +27,9 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     public RectTransform? HandleRect { get; set; }
 
     public GameEvent<float> onValueChanged { get; } = new();
+
+    /// <summary>Fraction of the range one navigation step moves the value.</summary>
+    public float KeyStep { get; set; } = 0.1f;
 
     public float Value
     {
@@ -101,6 +105,21 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     {
         if (!IsInteractable() || !IsPressed) return;
         SetFromPointer(eventData.Position);
+    }
+
+    public bool OnNavigationMove(NavigationDirection direction)
+    {
+        bool horizontal = Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        int sign = horizontal
+            ? direction == NavigationDirection.Right ? 1 : direction == NavigationDirection.Left ? -1 : 0
+            : direction == NavigationDirection.Up ? 1 : direction == NavigationDirection.Down ? -1 : 0;
+        if (sign == 0) return false;
+        if (Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) sign = -sign;
+        if (!IsInteractable()) return true;
+        float step = (maxValue - minValue) * KeyStep;
+        if (WholeNumbers) step = MathF.Sign(step) * MathF.Max(1f, MathF.Round(MathF.Abs(step)));
+        Value = value + sign * step;
+        return true;
     }
 
     private void SetFromPointer(Vector2 screen)

@@ -1,7 +1,7 @@
 namespace Voidwing.Platform;
 
-/// <summary>An on/off selectable: a click flips <see cref="IsOn"/>; the check graphic shows while on.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+/// <summary>An on/off selectable: a click or activation flips <see cref="IsOn"/>; the check graphic shows while on.</summary>
+public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool isOn;
 
@@ -31,7 +31,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (Graphic != null) Graphic.Enabled = isOn;
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => OnSubmit();
+
+    public void OnSubmit()
     {
         if (!IsInteractable()) return;
         IsOn = !IsOn;

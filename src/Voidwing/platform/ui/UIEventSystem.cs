@@ -4,7 +4,9 @@ namespace Voidwing.Platform;
 
 /// <summary>
 /// Pointer dispatch for every canvas of an engine. Once per frame (<see cref="ProcessFrame"/>, run by the first
-/// canvas to update) it reads engine input: the touch points when there are any, else the mouse as touch -1.
+/// canvas to update) it reads engine input: the touch points when there are any, else the mouse as touch -1. A press
+/// and release that both fall between two frames still clicks: a mouse button shows as held for one frame (see
+/// <see cref="InputState"/>), and a new touch that arrives already ended is pressed and released where it is.
 /// Tests and tools may call <see cref="PointerDown"/>, <see cref="PointerMove"/> and <see cref="PointerUp"/> directly.
 /// The top-most hit graphic (highest sorting order, then latest in hierarchy order) receives the event; it goes to the
 /// first enabled handler on that object or its ancestors.
@@ -18,6 +20,7 @@ public sealed class UIEventSystem
     private readonly List<Canvas> ordered = new();
     private readonly List<PointerEventData> pointers = new();
     private readonly List<int> seenIds = new();
+    private readonly List<int> lastSeenIds = new();
     private int processedFrame = -1;
     private int layoutFrame = -1;
     private int layoutEventCount = -1;
@@ -72,6 +75,8 @@ public sealed class UIEventSystem
         if (processedFrame == frame) return;
         processedFrame = frame;
         var input = engine.Input;
+        lastSeenIds.Clear();
+        lastSeenIds.AddRange(seenIds);
         seenIds.Clear();
         if (input.TouchCount > 0)
         {
@@ -82,7 +87,16 @@ public sealed class UIEventSystem
                 seenIds.Add(t.FingerId);
                 var p = Find(t.FingerId);
                 bool down = p != null && p.IsDown;
-                if (t.Phase == TouchPhase.Ended) { if (down) PointerUp(t.FingerId, t.Position); }
+                if (t.Phase == TouchPhase.Ended)
+                {
+                    if (down) PointerUp(t.FingerId, t.Position);
+                    // A finger that touched and lifted between two frames is a tap.
+                    else if (!lastSeenIds.Contains(t.FingerId))
+                    {
+                        PressFromInput(t.FingerId, t.Position);
+                        PointerUp(t.FingerId, t.Position);
+                    }
+                }
                 else if (!down) PressFromInput(t.FingerId, t.Position);
                 else if (t.Position != p!.Position) PointerMove(t.FingerId, t.Position);
             }
@@ -118,7 +132,7 @@ public sealed class UIEventSystem
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 var g = list[i];
-                if (!g.RaycastTarget || !g.LayoutBlocksRaycasts || !g.IsActiveAndEnabled) continue;
+                if (!g.RaycastTarget || !g.LayoutBlocksRaycasts || !g.IsActiveAndEnabled || !g.InsideClip(screen)) continue;
                 if (!Matrix3x2.Invert(g.LayoutMatrix, out var inv)) continue;
                 if (g.HitTest(Vector2.Transform(screen, inv))) return g;
             }
@@ -195,7 +209,7 @@ public sealed class UIEventSystem
         eventCount++;
     }
 
-    private void EnsureLayout()
+    internal void EnsureLayout()
     {
         // Handlers may move or hide widgets: lay out again after any event, and once per frame.
         if (layoutFrame != engine.Time.FrameCount || layoutEventCount != eventCount) UpdateLayout();

@@ -102,6 +102,32 @@ public class AudioTests
         Assert.All(buffer, v => Assert.Equal(0f, v));
     }
 
+    [Theory]
+    [InlineData(AudioBus.Effects, 0.5f, 1f, false, 0.25f)]
+    [InlineData(AudioBus.Effects, 1f, 0.3f, false, 0.5f)]
+    [InlineData(AudioBus.Music, 0.5f, 0.3f, false, 0.15f)]
+    [InlineData(AudioBus.Music, 0.5f, 1f, true, 0f)]
+    [InlineData(AudioBus.Effects, 1f, 1f, true, 0f)]
+    public void A_source_is_mixed_at_its_groups_volume_and_the_mute_silences_every_group(AudioBus bus, float effects, float music, bool muted, float expected)
+    {
+        var (host, src) = Host(s => s.Bus = bus);
+        using var _ = host;
+        var audio = AudioSystem.Of(host.Engine);
+        audio.OutputActive = true;
+        audio.EffectsVolume = effects;
+        audio.MusicVolume = music;
+        audio.Muted = muted;
+        var mixer = new AudioMixer(audio) { OutputRate = 1000 };
+        var buffer = new float[200];
+        src.Play();
+        mixer.Mix(buffer);
+        // A flat source puts the clip's 0.5 times its gain on both sides.
+        Assert.Equal(expected, buffer[0], 4);
+        Assert.Equal(buffer[0], buffer[1], 5);
+        // Muted or not, playback keeps its place (unlike the pause, which holds it).
+        Assert.InRange(src.PlaybackTime, 0.099f, 0.101f);
+    }
+
     [Fact]
     public void The_synthesised_clips_are_audible_in_range_and_the_engine_hum_loops_cleanly()
     {

@@ -131,6 +131,27 @@ public class InputStateTests
         Assert.Equal((0f, 0f, 0f, Vector2.Zero), frames[2]);
     }
 
+    [Theory]
+    [InlineData(1f, false, 3f, 2f)]
+    [InlineData(2f, false, 6f, 4f)]
+    [InlineData(0.5f, true, 1.5f, -1f)]
+    public void The_mouse_sensitivity_scales_the_motion_axes_and_inversion_flips_the_vertical_one(float sensitivity, bool invert, float x, float y)
+    {
+        var script = new InputScript()
+            .At(1, i => i.SetMousePosition(new Vector2(100f, 100f)))
+            .At(2, i => { i.SetMousePosition(new Vector2(130f, 80f)); i.AddMouseWheel(2f); });
+        using var host = Host(script);
+        host.Engine.Input.MouseSensitivity = sensitivity;
+        host.Engine.Input.InvertMouseY = invert;
+
+        var frames = Record(host, 2, i => (i.GetAxis("Mouse X"), i.GetAxis("Mouse Y"), i.GetAxis("Mouse ScrollWheel")));
+
+        Assert.Equal(x, frames[1].Item1, 4);
+        Assert.Equal(y, frames[1].Item2, 4);
+        // The wheel is not motion.
+        Assert.Equal(0.2f, frames[1].Item3, 4);
+    }
+
     [Fact]
     public void Virtual_axis_wins_while_set_and_is_clamped()
     {

@@ -124,6 +124,33 @@ public class TrailAndLineTests
         Assert.Equal(0.5f, Vector3.Distance(ribbon.Left[2], ribbon.Right[2]), 3);
     }
 
+    [Theory]
+    // distance from the eye, expected width (2 wide, capped at 0.01 per unit of distance), expected alpha (fade 8)
+    [InlineData(1f, 0.01f, 0f)]       // inside a quarter of the fade: gone
+    [InlineData(5f, 0.05f, 0.5f)]     // half way through the fade
+    [InlineData(100f, 1f, 1f)]
+    [InlineData(400f, 2f, 1f)]        // far enough that the cap no longer bites
+    public void A_ribbon_passing_the_eye_stays_narrow_on_screen_and_fades_out(float distance, float width, float alpha)
+    {
+        var ribbon = new Ribbon();
+        var eye = new Vector3(0f, distance, 0f);
+        ribbon.Add(new Vector3(-1f, 0f, 0f), 2f, Color.White);
+        ribbon.Add(new Vector3(0f, 0f, 0f), 2f, Color.White);
+        ribbon.Add(new Vector3(1f, 0f, 0f), 2f, Color.White);
+        ribbon.Build(eye, maxWidthPerDistance: 0.01f, nearFade: 8f);
+
+        Assert.Equal(width, Vector3.Distance(ribbon.Left[1], ribbon.Right[1]), 3);
+        Assert.Equal(alpha, ribbon.Colors[1].A, 2);
+
+        // Without a cap or fade the strip keeps its width and colour, however close the eye.
+        ribbon.Clear();
+        ribbon.Add(new Vector3(-1f, 0f, 0f), 2f, Color.White);
+        ribbon.Add(new Vector3(1f, 0f, 0f), 2f, Color.White);
+        ribbon.Build(eye);
+        Assert.Equal(2f, Vector3.Distance(ribbon.Left[0], ribbon.Right[0]), 3);
+        Assert.Equal(1f, ribbon.Colors[0].A);
+    }
+
     [Fact]
     public void Line_positions_in_local_space_follow_the_object()
     {

@@ -37,6 +37,59 @@ public class PointerDispatchTests
     }
 
     [Fact]
+    public void A_mouse_press_and_release_between_two_frames_is_one_click()
+    {
+        Button? button = null;
+        using var host = UiTestHost.With(root => button = MakeButton(root, "Fire", Vector2.Zero));
+        int clicks = 0;
+        button!.onClick.AddListener(() => clicks++);
+        var input = host.Engine.Input;
+        input.SetMousePosition(UiTestHost.CenterOf(button.RectTransform));
+        host.StepFrame();
+
+        // Both edges reach the input state before the same frame, as a quick tap does.
+        input.SetKey(KeyCode.Mouse0, true);
+        input.SetKey(KeyCode.Mouse0, false);
+        host.StepFrames(3);
+        Assert.Equal(1, clicks);
+
+        // Off the button, the same tap clicks nothing.
+        input.SetMousePosition(new Vector2(40f, 40f));
+        input.SetKey(KeyCode.Mouse0, true);
+        input.SetKey(KeyCode.Mouse0, false);
+        host.StepFrames(3);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_touch_that_begins_and_ends_between_two_frames_is_a_tap_and_its_end_counts_once()
+    {
+        Button? button = null;
+        using var host = UiTestHost.With(root => button = MakeButton(root, "Fire", Vector2.Zero));
+        int clicks = 0;
+        button!.onClick.AddListener(() => clicks++);
+        var input = host.Engine.Input;
+
+        // The device reports the finger only as ended: it touched and lifted within one frame.
+        input.SetTouches(new[] { new Touch(7, new Vector2(640f, 360f), TouchPhase.Ended) });
+        host.StepFrame();
+        Assert.Equal(1, clicks);
+        Assert.False(button.IsPressed);
+        // A device that repeats the end for another frame does not tap again.
+        host.StepFrame();
+        input.SetTouches(ReadOnlySpan<Touch>.Empty);
+        host.StepFrame();
+        Assert.Equal(1, clicks);
+
+        // An ended touch away from the button taps nothing.
+        input.SetTouches(new[] { new Touch(8, new Vector2(40f, 40f), TouchPhase.Ended) });
+        host.StepFrame();
+        input.SetTouches(ReadOnlySpan<Touch>.Empty);
+        host.StepFrame();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_touch_released_over_the_button_clicks_it_and_one_dragged_off_does_not()
     {
         Button? button = null;
