@@ -11,6 +11,7 @@ internal static class Shaders
         in vec4 vertexColor;
         #ifdef INSTANCED
         in mat4 instanceTransform;
+        uniform mat4 instanceRoot;
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -22,8 +23,9 @@ internal static class Shaders
         void main()
         {
         #ifdef INSTANCED
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            // Instances are placed in their renderer's space, then by its root: a moving root changes one uniform.
+            vec4 world = instanceRoot * (instanceTransform * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(mat3(instanceRoot) * (mat3(instanceTransform) * vertexNormal));
             gl_Position = mvp * world;
         #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);

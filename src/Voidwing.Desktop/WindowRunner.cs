@@ -110,7 +110,7 @@ internal static class WindowRunner
         var times = new FrameTimes(options.BenchRender ? limit : 0);
         var phase = new double[4];
         // Draw calls summed over the measured frames; bytes allocated by the whole frame and by the drawing alone.
-        long drawCalls = 0, frameBytes = 0, drawBytes = 0;
+        long drawCalls = 0, frameBytes = 0, sceneBytes = 0, uiBytes = 0;
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         while (!WindowShouldClose() && !engine.QuitRequested && frames < limit && soak?.Finished != true && !signals.StopRequested)
@@ -131,6 +131,7 @@ internal static class WindowRunner
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(engine);
             long t2 = clock.ElapsedTicks;
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
             ui.Draw(engine);
             advertOverlay.Draw(engine);
             long t3 = clock.ElapsedTicks;
@@ -151,12 +152,13 @@ internal static class WindowRunner
                 phase[2] += Ms(t3 - t2);
                 phase[3] += Ms(t4 - t3);
                 drawCalls += renderer.DrawCalls;
-                drawBytes += a3 - a1;
+                sceneBytes += a2 - a1;
+                uiBytes += a3 - a2;
                 frameBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             }
             last = t4;
         }
-        if (options.BenchRender) PrintBench(times, phase, renderer, ui, drawCalls, drawBytes, frameBytes);
+        if (options.BenchRender) PrintBench(times, phase, renderer, ui, drawCalls, sceneBytes, uiBytes, frameBytes);
         if (soak != null) Console.WriteLine(soak.Report());
         return 0;
     }
@@ -184,7 +186,7 @@ internal static class WindowRunner
         else Console.WriteLine("screenshot " + path + " " + stats);
     }
 
-    private static void PrintBench(FrameTimes times, double[] phase, SceneRenderer renderer, UIRenderer ui, long drawCalls, long drawBytes, long frameBytes)
+    private static void PrintBench(FrameTimes times, double[] phase, SceneRenderer renderer, UIRenderer ui, long drawCalls, long sceneBytes, long uiBytes, long frameBytes)
     {
         int n = Math.Max(1, times.Count);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -192,6 +194,6 @@ internal static class WindowRunner
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench-render phases: step={phase[0] / n:0.00}ms world={phase[1] / n:0.00}ms ui={phase[2] / n:0.00}ms present={phase[3] / n:0.00}ms drawCalls={renderer.DrawCalls} triangles={renderer.Triangles} uiElements={ui.Elements}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench-render per frame: drawCalls={(double)drawCalls / n:0.0} drawBytes={(double)drawBytes / n:0.0} frameBytes={(double)frameBytes / n:0.0}"));
+            $"bench-render per frame: drawCalls={(double)drawCalls / n:0.0} sceneBytes={(double)sceneBytes / n:0.0} uiBytes={(double)uiBytes / n:0.0} frameBytes={(double)frameBytes / n:0.0}"));
     }
 }
