@@ -14,8 +14,8 @@ internal static class ClippedShapes
     public const int CornerSegments = 8;
     public const int CircleSegments = 48;
     private const int EllipseSegments = 36;
-    private const int MaxPoints = 4 * (CornerSegments + 1) + 4;
-    private const int MaxClipped = MaxPoints + 8;
+    public const int MaxPoints = 4 * (CornerSegments + 1) + 4;
+    public const int MaxClipped = MaxPoints + 8;
 
     /// <summary>Draws <paramref name="sprite"/>'s shape laid on <paramref name="s"/>, only inside <paramref name="clip"/>.
     /// False for the one shape it does not cut (an elliptic ring, drawn as lines): the caller clips that itself.</summary>
@@ -108,7 +108,7 @@ internal static class ClippedShapes
 
     /// <summary>The outline of a rounded rectangle whose corner centres sit <paramref name="centerRadius"/> in from
     /// <paramref name="rec"/>'s edges, at distance <paramref name="radius"/> from them; clockwise on screen from the top-left corner.</summary>
-    private static int RoundedOutline(Rectangle rec, float centerRadius, float radius, Span<Vector2> points)
+    public static int RoundedOutline(Rectangle rec, float centerRadius, float radius, Span<Vector2> points)
     {
         float r = centerRadius;
         Span<Vector2> centers = stackalloc Vector2[4]
@@ -168,13 +168,7 @@ internal static class ClippedShapes
     private static void Fill(ReadOnlySpan<Vector2> polygon, Box box, Raylib_cs.Color c)
     {
         Span<Vector2> a = stackalloc Vector2[MaxClipped];
-        Span<Vector2> b = stackalloc Vector2[MaxClipped];
-        polygon.CopyTo(a);
-        int n = polygon.Length;
-        n = Cut(a, n, b, 0, box.X0, true);
-        n = Cut(b, n, a, 0, box.X1, false);
-        n = Cut(a, n, b, 1, box.Y0, true);
-        n = Cut(b, n, a, 1, box.Y1, false);
+        int n = Clip(polygon, box.X0, box.Y0, box.X1, box.Y1, a);
         if (n < 3) return;
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 1; i + 1 < n; i++)
@@ -183,6 +177,21 @@ internal static class ClippedShapes
             Rlgl.Vertex2f(a[i].X, a[i].Y);
             Rlgl.Vertex2f(a[i + 1].X, a[i + 1].Y);
         }
+    }
+
+    /// <summary>
+    /// The part of a convex polygon (at most <see cref="MaxPoints"/> corners) inside the box x0..x1, y0..y1, written to
+    /// <paramref name="result"/> (room for <see cref="MaxPoints"/> + 8); returns its corner count, below 3 when nothing is left.
+    /// </summary>
+    public static int Clip(ReadOnlySpan<Vector2> polygon, float x0, float y0, float x1, float y1, Span<Vector2> result)
+    {
+        Span<Vector2> b = stackalloc Vector2[MaxClipped];
+        polygon.CopyTo(result);
+        int n = polygon.Length;
+        n = Cut(result, n, b, 0, x0, true);
+        n = Cut(b, n, result, 0, x1, false);
+        n = Cut(result, n, b, 1, y0, true);
+        return Cut(b, n, result, 1, y1, false);
     }
 
     /// <summary>One Sutherland–Hodgman step: keeps the part of the polygon with coordinate <paramref name="axis"/>

@@ -10,7 +10,7 @@ namespace Voidwing.Desktop;
 /// </summary>
 internal sealed unsafe class RenderProgram : IDisposable
 {
-    private RenderProgram(Shader shader, bool lit, bool instanced, bool fill)
+    private RenderProgram(Shader shader, bool lit, bool instanced, bool fill, bool rooted)
     {
         Shader = shader;
         Lit = lit;
@@ -41,7 +41,7 @@ internal sealed unsafe class RenderProgram : IDisposable
         EffectCount = GetShaderLocation(shader, "effectCount");
         EffectPosition = GetShaderLocation(shader, "effectPosition");
         EffectColor = GetShaderLocation(shader, "effectColor");
-        InstanceRoot = instanced ? GetShaderLocation(shader, "instanceRoot") : -1;
+        InstanceRoot = instanced && rooted ? GetShaderLocation(shader, "instanceRoot") : -1;
         int highest = 0;
         foreach (int loc in new[] { Ambient, LightDirection, LightColor, PointCount, ViewPosition, RimColor, RimOpacity, Tint, FillAmount,
                      FlatShading, BoundsMin, BoundsSize, OutlineColor, HologramScale, EffectCount })
@@ -77,7 +77,7 @@ internal sealed unsafe class RenderProgram : IDisposable
     public int EffectPosition { get; }
     public int EffectColor { get; }
 
-    /// <summary>The instanced variant's matrix placing every instance (the instanced renderer's root).</summary>
+    /// <summary>The rooted instanced variant's matrix placing every instance (the instanced renderer's root).</summary>
     public int InstanceRoot { get; }
 
     // The last value sent to each single-valued uniform, by location.
@@ -102,14 +102,15 @@ internal sealed unsafe class RenderProgram : IDisposable
         return true;
     }
 
-    public static RenderProgram Load(bool lit, bool instanced, bool fill = false)
+    /// <param name="rooted">An instanced variant that places its instances by a root matrix (<see cref="SetRoot"/>).</param>
+    public static RenderProgram Load(bool lit, bool instanced, bool fill = false, bool rooted = false)
     {
-        string vs = Shaders.Build(Shaders.Vertex, instanced, fill);
-        string fs = Shaders.Build(lit ? Shaders.LitFragment : Shaders.UnlitFragment, instanced, fill);
+        string vs = Shaders.Build(Shaders.Vertex, instanced, fill, rooted);
+        string fs = Shaders.Build(lit ? Shaders.LitFragment : Shaders.UnlitFragment, instanced, fill, rooted);
         Shader shader = LoadShaderFromMemory(vs, fs);
         if (!IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The " + (lit ? "lit" : "unlit") + (instanced ? " instanced" : "") + (fill ? " fill" : "") + " shader did not compile.");
-        return new RenderProgram(shader, lit, instanced, fill);
+        return new RenderProgram(shader, lit, instanced, fill, rooted);
     }
 
     public void SetColor(Voidwing.Platform.Color c) => Material.Maps[0].Color = ColorBytes.From(c);
@@ -134,7 +135,7 @@ internal sealed unsafe class RenderProgram : IDisposable
         if (Changed(loc, v)) SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
     }
 
-    /// <summary>The instanced variant's root placement (System.Numerics order).</summary>
+    /// <summary>The rooted variant's root placement (System.Numerics order); other programs ignore it.</summary>
     public void SetRoot(in Matrix4x4 root)
     {
         if (InstanceRoot < 0 || (rootKnown && sentRoot == root)) return;

@@ -27,6 +27,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RenderProgram litInstanced = RenderProgram.Load(lit: true, instanced: true);
     private readonly RenderProgram unlit = RenderProgram.Load(lit: false, instanced: false);
     private readonly RenderProgram unlitInstanced = RenderProgram.Load(lit: false, instanced: true);
+    private readonly RenderProgram litRooted = RenderProgram.Load(lit: true, instanced: true, rooted: true);
+    private readonly RenderProgram unlitRooted = RenderProgram.Load(lit: false, instanced: true, rooted: true);
     private readonly RenderProgram litFill = RenderProgram.Load(lit: true, instanced: false, fill: true);
     private readonly RenderProgram unlitFill = RenderProgram.Load(lit: false, instanced: false, fill: true);
     private readonly List<Camera> cameras = new();
@@ -337,9 +339,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Color amb = world.AmbientColor;
         SetLights(lit, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
         SetLights(litInstanced, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
+        SetLights(litRooted, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
         SetLights(litFill, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
         unlit.Set(unlit.ViewPosition, eye);
         unlitInstanced.Set(unlitInstanced.ViewPosition, eye);
+        unlitRooted.Set(unlitRooted.ViewPosition, eye);
         unlitFill.Set(unlitFill.ViewPosition, eye);
     }
 
@@ -453,11 +457,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var batch = kv.Value;
             if (batch.Count == 0) continue;
             if (batch.Count == 1) DrawMesh(lit, kv.Key.mesh, kv.Key.material, batch.Single);
-            else
-            {
-                litInstanced.SetRoot(Matrix4x4.Identity);
-                DrawInstancedData(litInstanced, kv.Key.mesh, Uniforms(kv.Key.material), batch.Transposed, batch.Count);
-            }
+            else DrawInstancedData(litInstanced, kv.Key.mesh, Uniforms(kv.Key.material), batch.Transposed, batch.Count);
             batch.Count = 0;
         }
         if (frame % 600 != 0) return;
@@ -473,7 +473,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Bounds b = ir.Bounds;
         if (!ViewMath.SphereVisible(planes, b.Center, b.Extents.Length())) return;
         var mat = ir.GetMaterialAt(0) ?? defaultOpaque;
-        if (mat.BlendMode == PBlend.LitOpaque) DrawInstanced(litInstanced, ir, mat);
+        if (mat.BlendMode == PBlend.LitOpaque) DrawInstanced(litRooted, ir, mat);
         else deferred.Add(new DrawItem { Renderer = ir, Slot = 0, Distance = Vector3.Distance(b.Center, eye), Mode = mat.BlendMode, Kind = KindInstanced });
     }
 
@@ -511,7 +511,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var ir = (InstancedMeshRenderer)item.Renderer;
                     Rlgl.SetCullFace(CullFront);
                     Rlgl.EnableBackfaceCulling();
-                    DrawInstanced(additive ? unlitInstanced : litInstanced, ir, ir.GetMaterialAt(0) ?? defaultOpaque);
+                    DrawInstanced(additive ? unlitRooted : litRooted, ir, ir.GetMaterialAt(0) ?? defaultOpaque);
                     break;
                 }
                 case KindRibbon:
@@ -548,7 +548,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (merged.Length < count) Array.Resize(ref merged, Math.Max(count, merged.Length * 2));
         for (int k = 0; k < count; k++) merged[k] = Matrix4x4.Transpose(deferred[from + k].Renderer.Transform.LocalToWorldMatrix);
         var first = deferred[from];
-        unlitInstanced.SetRoot(Matrix4x4.Identity);
         DrawInstancedData(unlitInstanced, first.Mesh!, first.Values!, merged, count);
     }
 
@@ -745,6 +744,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litInstanced.Dispose();
         unlit.Dispose();
         unlitInstanced.Dispose();
+        litRooted.Dispose();
+        unlitRooted.Dispose();
         litFill.Dispose();
         unlitFill.Dispose();
     }

@@ -111,6 +111,7 @@ internal static class WindowRunner
         var phase = new double[4];
         // Draw calls summed over the measured frames; bytes allocated by the whole frame and by the drawing alone.
         long drawCalls = 0, frameBytes = 0, sceneBytes = 0, uiBytes = 0;
+        double cpu = 0, cpuLast = ThreadCpuClock.Milliseconds();
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         while (!WindowShouldClose() && !engine.QuitRequested && frames < limit && soak?.Finished != true && !signals.StopRequested)
@@ -155,10 +156,14 @@ internal static class WindowRunner
                 sceneBytes += a2 - a1;
                 uiBytes += a3 - a2;
                 frameBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                double now = ThreadCpuClock.Milliseconds();
+                cpu += now - cpuLast;
+                cpuLast = now;
             }
             last = t4;
+            if (options.BenchRender && frames <= BenchWarmupFrames) cpuLast = ThreadCpuClock.Milliseconds();
         }
-        if (options.BenchRender) PrintBench(times, phase, renderer, ui, drawCalls, sceneBytes, uiBytes, frameBytes);
+        if (options.BenchRender) PrintBench(times, phase, renderer, ui, drawCalls, sceneBytes, uiBytes, frameBytes, cpu);
         if (soak != null) Console.WriteLine(soak.Report());
         return 0;
     }
@@ -186,7 +191,7 @@ internal static class WindowRunner
         else Console.WriteLine("screenshot " + path + " " + stats);
     }
 
-    private static void PrintBench(FrameTimes times, double[] phase, SceneRenderer renderer, UIRenderer ui, long drawCalls, long sceneBytes, long uiBytes, long frameBytes)
+    private static void PrintBench(FrameTimes times, double[] phase, SceneRenderer renderer, UIRenderer ui, long drawCalls, long sceneBytes, long uiBytes, long frameBytes, double cpu)
     {
         int n = Math.Max(1, times.Count);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -194,6 +199,6 @@ internal static class WindowRunner
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench-render phases: step={phase[0] / n:0.00}ms world={phase[1] / n:0.00}ms ui={phase[2] / n:0.00}ms present={phase[3] / n:0.00}ms drawCalls={renderer.DrawCalls} triangles={renderer.Triangles} uiElements={ui.Elements}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench-render per frame: drawCalls={(double)drawCalls / n:0.0} sceneBytes={(double)sceneBytes / n:0.0} uiBytes={(double)uiBytes / n:0.0} frameBytes={(double)frameBytes / n:0.0}"));
+            $"bench-render per frame: mainThreadCpu={cpu / n:0.00}ms drawCalls={(double)drawCalls / n:0.0} sceneBytes={(double)sceneBytes / n:0.0} uiBytes={(double)uiBytes / n:0.0} frameBytes={(double)frameBytes / n:0.0}"));
     }
 }
