@@ -79,6 +79,10 @@ public class TrackableSceneManager : Component
         trackablesByID.Add(trackable);
         while (seenByID.Count <= id) seenByID.Add(default);
         seenByID[id] = SeenOf(trackable);
+        // Room for the whole registry going live, or changing twice over the two frames the log keeps, at once:
+        // a fleet destroyed or brought back together does not grow the lists mid-battle.
+        live.EnsureCapacity(trackables.Count);
+        changes.EnsureCapacity(2 * trackables.Count);
         MarkChanged(trackable);
 
         onTrackableRegistered.Invoke(trackable);

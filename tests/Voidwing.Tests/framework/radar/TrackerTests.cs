@@ -333,4 +333,46 @@ public class TrackerTests
         Assert.Equal(20, tracker.Targets.Count);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_crowd_of_targets_going_down_and_coming_back_together_allocates_nothing()
+    {
+        Tracker tracker = null!;
+        var targets = new List<SceneObject>();
+        using var host = PhysicsScenes.Host(scene =>
+        {
+            RadarKit.AddManager(scene);
+            var ship = new SceneObject("Ship");
+            tracker = ship.AddComponent<Tracker>();
+            tracker.rootTransform = ship.Transform;
+            tracker.specifyTrackableTeams = true;
+            tracker.trackableTeams.Add(Red);
+            scene.Add(ship);
+            for (int i = 0; i < 60; i++)
+            {
+                var obj = new SceneObject("T" + i);
+                obj.Transform.Position = new Vector3(i * 4f, 0f, 100f);
+                obj.AddComponent<Trackable>().team = Red;
+                scene.Add(obj);
+                targets.Add(obj);
+            }
+        });
+        host.StepFrames(3);
+        Assert.Equal(60, tracker.Targets.Count);
+        void Cycle(int count)
+        {
+            for (int i = 0; i < count; i++) targets[i].SetActive(false);
+            tracker.UpdateTrackedTargetsList();
+            for (int i = 0; i < count; i++) targets[i].SetActive(true);
+            tracker.UpdateTrackedTargetsList();
+        }
+        // Two targets first, so every step (sorts included) has run once; then the whole crowd at once, a first for every list.
+        Cycle(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(60);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(60, tracker.Targets.Count);
+        Assert.Equal(0, bytes);
+    }
 }
