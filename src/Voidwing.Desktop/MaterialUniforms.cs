@@ -27,8 +27,9 @@ internal sealed class MaterialUniforms
 
     /// <summary>Lit shield hit slots: the highest lit slot plus one.</summary>
     public int EffectCount;
-    public readonly Vector4[] EffectPositions = new Vector4[EffectSlots];
-    public readonly Vector4[] EffectColors = new Vector4[EffectSlots];
+    // Made for the first lit slot: most materials never carry one.
+    public Vector4[] EffectPositions = Array.Empty<Vector4>();
+    public Vector4[] EffectColors = Array.Empty<Vector4>();
 
     /// <summary>A hash of the values, for sorting equal materials next to each other.</summary>
     public int ValueHash;
@@ -61,9 +62,17 @@ internal sealed class MaterialUniforms
         for (int i = 0; i < EffectSlots; i++)
         {
             Vector4 c = m.GetVector(EffectColorNames[i]);
-            EffectColors[i] = c;
-            EffectPositions[i] = m.GetVector(EffectPositionNames[i]);
             if (c.LengthSquared() > 1e-8f) EffectCount = i + 1;
+        }
+        if (EffectCount > 0 && EffectColors.Length == 0)
+        {
+            EffectColors = new Vector4[EffectSlots];
+            EffectPositions = new Vector4[EffectSlots];
+        }
+        for (int i = 0; i < EffectCount; i++)
+        {
+            EffectColors[i] = m.GetVector(EffectColorNames[i]);
+            EffectPositions[i] = m.GetVector(EffectPositionNames[i]);
         }
         Vector3 outline = new Vector3(OutlineColor.X, OutlineColor.Y, OutlineColor.Z) * OutlineColor.W;
         NormalFree = RimOpacity == 0f && outline == Vector3.Zero && EffectCount == 0 && FillAmount >= 1f;

@@ -18,6 +18,16 @@ public class MaterialUniformsTests
         uniforms.Refresh(material);
         Assert.Equal(0.4f, uniforms.RimOpacity);
         Assert.False(uniforms.NormalFree);
+
+        // A shield hit in slot 1: both slots up to it are sent, with their positions.
+        material.SetVector("_EffectPosition1", new System.Numerics.Vector4(1f, 2f, 3f, 0.5f));
+        material.SetColor(Material.EffectColorName(1), new Color(0.2f, 0.6f, 1f));
+        uniforms.Refresh(material);
+        Assert.Equal(2, uniforms.EffectCount);
+        Assert.Equal(new System.Numerics.Vector4(1f, 2f, 3f, 0.5f), uniforms.EffectPositions[1]);
+        Assert.Equal(new System.Numerics.Vector4(0.2f, 0.6f, 1f, 1f), uniforms.EffectColors[1]);
+        material.SetColor(Material.EffectColorName(1), new Color(0f, 0f, 0f, 0f));
+        Assert.Equal(0, uniforms.Refresh(material).EffectCount);
     }
 
     public static TheoryData<string, Action<Material>, bool, bool> Changes => new()
