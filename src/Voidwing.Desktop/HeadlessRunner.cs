@@ -5,7 +5,8 @@ using Voidwing.Platform;
 namespace Voidwing.Desktop;
 
 /// <summary>
-/// Runs the start scene without a window and prints one summary line. In a level the run stops early once the
+/// Runs the start scene without a window and prints one summary line. The engine's random source takes --seed
+/// (the advert stand-in draws its seed from it). In a level the run stops early once the
 /// level has ended, and its last line is the level's result (<see cref="ResultLine"/>).
 /// </summary>
 public static class HeadlessRunner
@@ -15,7 +16,9 @@ public static class HeadlessRunner
     public static int Run(LaunchOptions options, PreferenceStore preferences, StopSignals? signals = null, PreferenceStore? settings = null)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs the window; it is ignored with --headless.");
-        using var host = new HeadlessHost(preferences);
+        using var host = new HeadlessHost(preferences, options.Seed ?? HeadlessHost.DefaultRandomSeed);
+        // Level runs solve physics in a fixed order, so a seed repeats its run exactly.
+        if (options.Level != null) host.Engine.Physics.Deterministic = true;
         var gameSettings = GameSettings.Install(host.Engine, settings ?? PreferenceStore.InMemory());
         HouseAdverts.Install(host.Engine);
         GameSetup.Configure(host.Engine);
@@ -54,6 +57,6 @@ public static class HeadlessRunner
     public static string ResultLine(int levelNumber, LevelResult r)
     {
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $"result level={levelNumber} outcome={r.Outcome.ToString().ToLowerInvariant()} end={r.End.ToString().ToLowerInvariant()} time={r.Seconds:0.00} kills={r.Kills} enemies={r.Enemies} hull={r.Hull:0.00} shots={r.Shots} hits={r.Hits}");
+        return string.Create(c, $"result level={levelNumber} outcome={r.Outcome.ToString().ToLowerInvariant()} end={r.End.ToString().ToLowerInvariant()} time={r.Seconds:0.00} kills={r.Kills} enemies={r.Enemies} hull={r.Hull:0.00} shots={r.Shots} hits={r.Hits} enemyhits={r.EnemyHits}");
     }
 }

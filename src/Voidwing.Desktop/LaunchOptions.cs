@@ -13,8 +13,15 @@ public sealed class LaunchOptions
         "  --level N           start straight into level N, 1 to 21 as the menu counts (skips the menu);\n" +
         "                      with --headless the run ends with one line:\n" +
         "                      result level=N outcome=won|lost|running end=cleared|destroyed|timeout|none\n" +
-        "                      time=S kills=N enemies=N hull=0..1 shots=N hits=N\n" +
+        "                      time=S kills=N enemies=N hull=0..1 shots=N hits=N enemyhits=N\n" +
         "  --autoplay          the computer pilot the enemies use flies and fights the player's ship\n" +
+        "  --seed S            seed of every random source of a --headless run (the same seed repeats the run)\n" +
+        "  --balance           play the levels with --autoplay in parallel worker processes, several seeds each,\n" +
+        "                      and print a table per level; the last line is\n" +
+        "                      balance levels=N seeds=K winrate=R1,R2,...\n" +
+        "  --seeds K           runs per level of --balance, seeds 1 to K (default 8)\n" +
+        "  --levels A-B        levels of --balance, 1 to 21 as the menu counts (default all; one number for one level)\n" +
+        "  --out DIR           --balance also writes DIR/balance.csv (one row per run) and DIR/balance.png\n" +
         "  --autofly           the player's ship flies itself (stick held, throttle full, boost held)\n" +
         "  --screenshot FILE   write a PNG of the last frame\n" +
         "  --fixed-step        in the window, advance the game 1/60 s per drawn frame with the headless seed,\n" +
@@ -52,6 +59,24 @@ public sealed class LaunchOptions
     /// <summary>Frames at which --screenshot-at writes extra screenshots, in ascending order.</summary>
     public IReadOnlyList<int> ScreenshotFrames { get; private set; } = Array.Empty<int>();
 
+    /// <summary>Seed of a headless run's random sources (--seed).</summary>
+    public int? Seed { get; private set; }
+
+    public bool Balance { get; private set; }
+
+    /// <summary>Runs per level of --balance.</summary>
+    public int Seeds { get; private set; } = DefaultSeeds;
+
+    public const int DefaultSeeds = 8;
+
+    /// <summary>First and last level number of --balance (1-based, inclusive).</summary>
+    public int FirstLevel { get; private set; } = 1;
+
+    public int LastBalanceLevel { get; private set; } = LastLevel;
+
+    /// <summary>Directory of the balance run's CSV and chart, if any.</summary>
+    public string? OutDirectory { get; private set; }
+
     /// <summary>Hidden test option --reload-soak N: reload the level N times, then print live scenes and heap.</summary>
     public int? ReloadSoak { get; private set; }
 
@@ -83,6 +108,28 @@ public sealed class LaunchOptions
                 case "--battle": o.Battle = true; break;
                 case "--autofly": o.AutoFly = true; break;
                 case "--autoplay": o.AutoPlay = true; break;
+                case "--balance": o.Balance = true; break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    { error = "--seed needs a whole number."; return null; }
+                    o.Seed = seed;
+                    break;
+                case "--seeds":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int seeds) || seeds < 1 || seeds > MaxSeeds)
+                    { error = "--seeds needs a whole number from 1 to " + MaxSeeds + "."; return null; }
+                    o.Seeds = seeds;
+                    break;
+                case "--levels":
+                    if (!TryParseLevels(Next(), out int first, out int last))
+                    { error = "--levels needs A-B with level numbers from 1 to " + LastLevel + " and A <= B."; return null; }
+                    o.FirstLevel = first;
+                    o.LastBalanceLevel = last;
+                    break;
+                case "--out":
+                    string? dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "--out needs a directory."; return null; }
+                    o.OutDirectory = dir;
+                    break;
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
@@ -136,6 +183,11 @@ public sealed class LaunchOptions
                     return null;
             }
         }
+        if (o.Balance && (o.Level != null || o.Screenshot != null || o.AutoFly || o.ReloadSoak != null || o.Showcase || o.BenchRender))
+        {
+            error = "--balance chooses its own levels and runs; it takes only --seeds, --levels, --out and --frames.";
+            return null;
+        }
         if (o.ScreenshotFrames.Count > 0 && o.Screenshot == null)
         {
             error = "--screenshot-at needs --screenshot FILE to name the files.";
@@ -147,6 +199,22 @@ public sealed class LaunchOptions
             return null;
         }
         return o;
+    }
+
+    /// <summary>Highest --seeds.</summary>
+    public const int MaxSeeds = 1000;
+
+    /// <summary>"A-B" or "A", level numbers within 1..<see cref="LastLevel"/>, A &lt;= B.</summary>
+    private static bool TryParseLevels(string? text, out int first, out int last)
+    {
+        first = last = 0;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        int dash = text.IndexOf('-');
+        string a = dash < 0 ? text : text[..dash];
+        string b = dash < 0 ? text : text[(dash + 1)..];
+        return int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out first)
+            && int.TryParse(b, NumberStyles.None, CultureInfo.InvariantCulture, out last)
+            && first >= 1 && last <= LastLevel && first <= last;
     }
 
     private static bool TryParseSize(string? text, out int width, out int height)

@@ -32,6 +32,13 @@ public static class Program
         try
         {
             using var signals = new StopSignals();
+            if (options.Balance)
+            {
+                int balance = BalanceRunner.Run(options, signals);
+                if (signals.Received is not { } stop) return balance;
+                Log.Info(StopSignals.StopLine(stop));
+                return StopSignals.ExitCode(stop);
+            }
             var preferences = dataDir == null
                 ? PreferenceStore.InMemory()
                 : PreferenceStore.Open(Path.Combine(dataDir, PreferenceStore.FileName));

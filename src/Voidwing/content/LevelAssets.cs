@@ -24,6 +24,7 @@ public sealed class LevelAssets
         foreach (var design in ShipDesign.Catalogue) ships.Add(new ShipModel(design, this));
         Ships = ships;
         Combat = new CombatAssets(this);
+        Carrier = new CarrierAssets();
         Levels = LevelTemplates.Create(this);
     }
 
@@ -56,6 +57,9 @@ public sealed class LevelAssets
 
     /// <summary>Teams, descriptors and the enemy ship and pilot templates.</summary>
     public CombatAssets Combat { get; }
+
+    /// <summary>The friendly carrier and the pilot on foot.</summary>
+    public CarrierAssets Carrier { get; }
 
     /// <summary>The level templates by level index.</summary>
     public List<Template?> Levels { get; }

@@ -38,7 +38,8 @@ public static class LevelInterfaceLayout
         if (desktop == null) return ControlsReference.Defaults();
         var pilot = desktop.Flight.Transform.Parent?.SceneObject;
         var targets = pilot?.GetComponentInChildren<Kelm.Corvane.PlayerWeaponTargetSelectorInput>(true);
-        return ControlsReference.Describe(desktop, targets, engine.Input, buttons.pauseKey, buttons.pauseButton, schemes!.switchKey, UINavigation.Of(engine).Keys);
+        return ControlsReference.Describe(desktop, targets, engine.Input, buttons.pauseKey, buttons.pauseButton, schemes!.switchKey, UINavigation.Of(engine).Keys,
+            OnFootControlsLayout.Of(pilot));
     }
 
     /// <summary>Builds the screens; the pause button goes on the given canvas (else on the controls' interface) and

@@ -11,9 +11,10 @@ namespace Voidwing.Content;
 /// <summary>
 /// Builds the level scene (build index 1): the level root with the level controller (which instantiates the
 /// chosen level template, an asteroid field and its enemy slots), the agent manager, the ship catalogue, the
-/// player's pilot with the desktop and the touch flight controls (one scheme flies at a time), the spawner that puts the pilot in the chosen ship,
-/// the camera rig following the focused ship, the star backdrop, the lights, the touch interface, the level's
-/// status lines, the combat area, and the level's timer, pause, win and lose screens.
+/// player's pilot with the desktop and the touch flight controls (one scheme flies at a time) and the controls on
+/// foot, the spawner that puts the pilot in the chosen ship, the camera rig following the focused ship (or the pilot's
+/// eyes on foot), the star backdrop, the lights, the touch interface, the prompt panel, the level's status lines, the
+/// combat area, and the level's timer, pause, win and lose screens.
 /// </summary>
 public static class LevelScene
 {
@@ -58,7 +59,7 @@ public static class LevelScene
         var catalogue = scene.CreateObject("ItemManager").AddComponent<PlayerItemManager>();
         foreach (var ship in assets.Ships) catalogue.vehicles.Add(ship.Template);
 
-        var pilot = AddPilot(scene, out var controls, out var desktop, out bool autoplay);
+        var pilot = AddPilot(scene, assets, out var controls, out var desktop, out var onFoot, out bool autoplay);
         pilot.GetComponent<GameAgent>()!.team = assets.Combat.PlayerTeam;
         var rig = AddCameraRig(scene, assets);
         controls.cameraEntity = rig;
@@ -71,7 +72,7 @@ public static class LevelScene
         desktop.Flight.sceneHudCursor = reticle;
         // The selector points this at the shown scheme's interface, which the end screens hide.
         level.MobileUI = touch.Canvas.SceneObject;
-        LevelHud.Build(scene, assets, rig.mainCamera!, pilot, touch);
+        var hud = LevelHud.Build(scene, assets, rig.mainCamera!, pilot, touch);
         // The level's status lines and the combat area that turns the ship back toward the fight.
         LevelStatusHud.Build(scene, level, CombatArea.Add(scene, SpawnPosition));
         var targets = pilot.GetComponentInChildren<PlayerWeaponTargetSelectorInput>();
@@ -81,6 +82,7 @@ public static class LevelScene
         var schemes = AddSchemeSelector(scene, level, controls, desktop, touch, desktopCanvas.SceneObject, autoplay, settings != null);
         LevelInterfaceLayout.Build(scene, level, touch.Canvas.SceneObject, schemes);
         CooldownPanel.Build(scene);
+        OnFootControlsLayout.Build(scene, touch, desktopCanvas, hud.SceneObject, schemes, onFoot);
         if (settings != null)
         {
             var flight = scene.CreateObject("ScriptedFlight").AddComponent<ScriptedFlight>();
@@ -102,8 +104,10 @@ public static class LevelScene
     }
 
     /// <summary>The player's pilot; its flight controls sit on children, as agents collect inputs in their hierarchy:
-    /// the touch controls with the keyboard writing into them, and the desktop inputs.</summary>
-    private static SceneObject AddPilot(Scene scene, out MobileSpacefighterControls controls, out DesktopInputs desktop, out bool autoplay)
+    /// the touch controls with the keyboard writing into them, the desktop inputs, and the inputs on foot and for
+    /// boarding and landing.</summary>
+    private static SceneObject AddPilot(Scene scene, LevelAssets assets, out MobileSpacefighterControls controls, out DesktopInputs desktop,
+        out OnFootInputs onFoot, out bool autoplay)
     {
         var pilot = new SceneObject(PlayerName);
         var agent = pilot.AddComponent<GameAgent>();
@@ -113,7 +117,10 @@ public static class LevelScene
         controls = input.AddComponent<MobileSpacefighterControls>();
         input.AddComponent<KeyboardFlightControls>().controls = controls;
         desktop = DesktopControlsLayout.AddInputs(pilot, scene.Engine.Input);
+        onFoot = OnFootControlsLayout.AddInputs(pilot, assets.Carrier.OnFootClass);
         autoplay = Autoplay.ApplyIfEnabled(scene.Engine, pilot) != null;
+        // Unattended runs walk to the ship and board it on their own.
+        if (autoplay || scene.Engine.Services.Get<ScriptedFlightSettings>() != null) pilot.CreateChild("AutoBoarding").AddComponent<AutoBoarding>();
         scene.Add(pilot);
         return pilot;
     }
@@ -167,6 +174,10 @@ public static class LevelScene
         // The chase camera swings with the ship's yaw and roll and widens its view on boost.
         var chase = rigObject.AddComponent<SpaceFighterCameraController>();
         chase.boostFieldOfView = BoostFieldOfView;
+        // The pilot on foot sees through his eyes.
+        var firstPerson = rigObject.AddComponent<FirstPersonCharacterCameraController>();
+        firstPerson.specifyCompatibleVehicleClasses = true;
+        firstPerson.compatibleVehicleClasses.Add(assets.Carrier.OnFootClass);
         var death = rigObject.AddComponent<VehicleDeathCameraController>();
         death.m_CameraEntity = rig;
         death.orbitOffset = DeathOrbitOffset;

@@ -52,7 +52,8 @@ public static class LevelTemplates
         AddAsteroidField(level, definition, assets, rock, clearance);
 
         var route = AddPatrolRoute(level, definition);
-        AddWaves(level, definition, assets.Combat, route);
+        var waves = AddWaves(level, definition, assets.Combat, route);
+        if (definition.Carrier) CarrierTemplate.AddTo(level, assets, waves);
         if (definition.PlayerCapitalShip is { } kind)
         {
             var command = level.CreateChild("CapitalShipCommand").AddComponent<CapitalShipCommand>();
@@ -110,7 +111,7 @@ public static class LevelTemplates
         return route;
     }
 
-    private static void AddWaves(SceneObject level, LevelDefinition definition, CombatAssets combat, PatrolRoute route)
+    private static LevelWaves AddWaves(SceneObject level, LevelDefinition definition, CombatAssets combat, PatrolRoute route)
     {
         var wavesObject = level.CreateChild(WavesName);
         var waves = wavesObject.AddComponent<WavesController>();
@@ -146,6 +147,7 @@ public static class LevelTemplates
             waves.waveControllers.Add(wave);
         }
         if (definition.CapitalShip is { } capital) AddCapitalWave(wavesObject, waves, definition, capital, combat);
+        return flow;
     }
 
     public const string CapitalWaveName = "CapitalWave";

@@ -22,6 +22,8 @@ public static class MenuScene
     public const int ShopPanelIndex = 3;
     public const int UpgradePanelIndex = 4;
     public const string LockIconName = "Lock";
+    public const string TitleText = "VOIDWING";
+    public const string SubtitleText = "space combat";
 
     /// <summary>Level buttons in the carousel, one per progress key ("Level1" to "Level21").</summary>
     public const int LevelCount = PreferenceKeys.LastLevelNumber;
@@ -72,6 +74,7 @@ public static class MenuScene
         foreach (var panel in new[] { levels, sound, shop, upgrades }) PanelWidgets.Scope(panel, () => panels.SelectMenu(MainPanel));
         controls = ControlsScreen.Build(root, ControlsReference.Defaults);
         scene.Add(root);
+        AttractIdleWatcher.Add(scene, panels);
     }
 
     /// <summary>Adds the application's advert controller unless one lives already (it survives loads).</summary>
@@ -101,8 +104,8 @@ public static class MenuScene
 
     private static MenuAds BuildMainPanel(SceneObject main, MenuController chooser, MainMenuButtonController panels, Action openControls)
     {
-        PanelWidgets.Title(main, "Title", "VOIDWING", 96f, new Vector2(0f, 190f));
-        var subtitle = UIFactory.CreateText(main, "Subtitle", "space combat", 28f, new Color(0.55f, 0.75f, 1f, 0.8f));
+        PanelWidgets.Title(main, "Title", TitleText, 96f, new Vector2(0f, 190f));
+        var subtitle = UIFactory.CreateText(main, "Subtitle", SubtitleText, 28f, new Color(0.55f, 0.75f, 1f, 0.8f));
         subtitle.RectTransform.Place(PanelWidgets.Centre, new Vector2(600f, 40f), new Vector2(0f, 115f));
 
         var caption = UIFactory.CreateText(main, "MoneyCaption", "CREDITS", 22f, new Color(1f, 0.85f, 0.3f, 0.7f), TextAnchor.MiddleRight);

@@ -9,8 +9,8 @@ namespace Voidwing.Content;
 /// <summary>
 /// The player's fighters: a rigid body as the engines expect it, a box hull collider, engines with a boost tank,
 /// engine sounds, a triggerables manager, the combat fit of <see cref="ArmedShip"/> for the player team (guns,
-/// missiles, shield, on the heavy ship a power plant) with the shop's upgrades applied, and the chase and cockpit
-/// viewpoints of the camera rig. Each ship of the catalogue is this build with its own paint, engines and loadout.
+/// missiles, shield, on the heavy ship a power plant and turrets) with the shop's upgrades applied, the aim
+/// controller, and the chase and cockpit viewpoints of the camera rig. Each ship of the catalogue is this build with its own paint, engines and loadout.
 /// </summary>
 public static class PlayerShipTemplate
 {
@@ -34,6 +34,14 @@ public static class PlayerShipTemplate
     public static readonly Vector3 CockpitOffset = new(0f, 0.62f, 1.2f);
 
     public static Template Create(LevelAssets assets, ShipModel model) => new(model.Design.Name, () => Build(assets, model));
+
+    /// <summary>Largest angle, in degrees, between the aim and the selected target's lead point for aim assist.</summary>
+    public const float AimAssistAngle = 6f;
+
+    /// <summary>The HUD cursor's colours without (its own) and with aim assist.</summary>
+    public static readonly Color NoAimAssistColor = LevelHud.HudColor;
+
+    public static readonly Color AimAssistColor = Color.Red;
 
     /// <summary>Radius of the hull's hit volume, inside the shield bubble.</summary>
     public const float HitRadius = 4f;
@@ -65,7 +73,7 @@ public static class PlayerShipTemplate
         engines.Reset();
         body.Mass = BodyMass;
         body.Drag = BodyDrag;
-        engines.movementInputs = new Vector3(0f, 0f, CruiseThrottle);
+        engines.SetMovementInputs(new Vector3(0f, 0f, CruiseThrottle));
         engines.maxMovementForces = design.MovementForces;
         engines.maxSteeringForces = design.SteeringForces;
         engines.maxBoostForces = design.BoostForces;
@@ -96,7 +104,7 @@ public static class PlayerShipTemplate
         AddEngineSounds(root, engines, assets.EngineHum);
 
         var combat = assets.Combat;
-        var parts = ArmedShip.Equip(root, assets, new ArmedShipSpec
+        var spec = new ArmedShipSpec
         {
             Loadout = loadout,
             Team = combat.PlayerTeam,
@@ -107,15 +115,37 @@ public static class PlayerShipTemplate
             OverheatPause = PlayerUpgrades.OverheatPause,
             ShakePerDamage = 0.012f,
             HitRadius = HitRadius,
-        });
+        };
+        var parts = ArmedShip.Equip(root, assets, spec);
+        if (model.TurretLook != null) ShipTurrets.Fit(root, assets, spec, parts, model.TurretLook);
         parts.boost = boostTank;
-        var aim = root.AddComponent<GunAimAssist>();
-        aim.weapons = parts.weapons;
         root.AddComponent<OverheatCooldownLink>().heat = parts.gunHeat;
         parts.targetSelector!.frontTargetAngle = 25f;
         root.AddComponent<TargetReselector>().selector = parts.targetSelector;
         AddCameraViews(root, assets);
+        parts.aim = AddAim(root, parts, body);
         return root;
+    }
+
+    /// <summary>
+    /// The aim controller: aims from the following camera along the HUD cursor (the level HUD hands it its cursor),
+    /// assists onto the selected target's lead point within <see cref="AimAssistAngle"/>, out to the shop's aim-lock
+    /// range, and recolours the cursor while it assists.
+    /// </summary>
+    private static ShipAimController AddAim(SceneObject root, ShipCombatParts parts, Rigidbody body)
+    {
+        var aim = root.AddComponent<ShipAimController>();
+        aim.aimOrigin = root.Transform;
+        aim.cameraTarget = root.GetComponent<CameraTarget>();
+        aim.tracker = parts.tracker;
+        aim.targetSelector = parts.targetSelector;
+        aim.weapons = parts.weapons;
+        aim.m_Rigidbody = body;
+        aim.aimAssistAngle = AimAssistAngle;
+        aim.aimAssistRangeSource = new ShopAimLockRange();
+        aim.noAimAssistColor = NoAimAssistColor;
+        aim.aimAssistColor = AimAssistColor;
+        return aim;
     }
 
     private static void AddEngineGlow(SceneObject root, LevelAssets assets, Color lightColor, Vector3 nozzle)

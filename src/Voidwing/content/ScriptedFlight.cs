@@ -6,7 +6,8 @@ namespace Voidwing.Content;
 /// <summary>
 /// Flies the player's ship as a player would, for unattended runs: it presses the touch widgets through the UI
 /// pointer dispatch (stick held off centre, boost button held, throttle slider set), each with a pointer of its own
-/// that it never releases. Without the widgets it writes the same virtual axes and operations directly.
+/// that it never releases. Without the widgets it writes the same virtual axes and operations directly. It waits until
+/// the controls fly a ship (a pilot starting on foot boards first).
 /// </summary>
 [ExecutionOrder(-20)]
 public sealed class ScriptedFlight : Component
@@ -23,7 +24,7 @@ public sealed class ScriptedFlight : Component
     protected override void Update()
     {
         var c = controls;
-        if (c == null || c.IsDestroyed) return;
+        if (c == null || c.IsDestroyed || !c.Initialized) return;
         if (!pressed)
         {
             pressed = true;

@@ -41,7 +41,7 @@ public sealed class ShipDesign
     /// <summary>Gun damage per second of all barrels firing steadily.</summary>
     public float GunDamagePerSecond => Loadout.GunDamage * Loadout.Guns.Length / Loadout.GunInterval;
 
-    /// <summary>The catalogue: the standard fighter first, then a heavy assault ship and a light, agile dogfighter.</summary>
+    /// <summary>The catalogue: the standard fighter first, then a heavy assault ship with turrets and a light, agile dogfighter.</summary>
     public static IReadOnlyList<ShipDesign> Catalogue { get; } = new[]
     {
         new ShipDesign
@@ -54,7 +54,7 @@ public sealed class ShipDesign
         new ShipDesign
         {
             Name = "Raptor", Label = "Raptor",
-            Description = "A heavy assault ship: thick armour, four guns and a power plant feeding engines, guns and shield.",
+            Description = "A heavy assault ship: thick armour, four guns, two turrets that fire on their own and a power plant feeding engines, guns and shield.",
             Hull = new Color(0.62f, 0.12f, 0.12f), Trim = new Color(0.95f, 0.85f, 0.2f),
             Rim = new Color(1f, 0.45f, 0.3f), EngineLight = new Color(1f, 0.55f, 0.25f),
             MovementForces = new Vector3(440f, 440f, 520f), SteeringForces = new Vector3(14f, 14f, 22f),
@@ -64,6 +64,12 @@ public sealed class ShipDesign
                 Hull = 480f, Shield = 240f, ShieldRecharge = 40f, GunDamage = 11f, GunInterval = 0.1f, HeatPerShot = 1.6f, GunCooling = 22f,
                 Guns = new[] { new Vector3(2.6f, -0.1f, 1.2f), new Vector3(-2.6f, -0.1f, 1.2f), new Vector3(3.5f, -0.1f, 0.3f), new Vector3(-3.5f, -0.1f, 0.3f) },
                 Missiles = 8, MissileDamage = 140f, PowerPlant = true,
+                // Over the spine behind the canopy and under the belly; they fire at the selected target.
+                Turrets = new[]
+                {
+                    new ShipTurretSpec { Position = new Vector3(0f, 0.42f, -0.9f), Size = 0.7f },
+                    new ShipTurretSpec { Position = new Vector3(0f, -0.45f, 0.3f), Size = 0.7f, Ventral = true },
+                },
             },
         },
         new ShipDesign

@@ -2,7 +2,7 @@ using Voidwing.Platform;
 
 namespace Voidwing.Content;
 
-/// <summary>One ship of the catalogue made for an engine: its design, its hull mesh and material, and its template.</summary>
+/// <summary>One ship of the catalogue made for an engine: its design, its hull (and turret) meshes and material, and its template.</summary>
 public sealed class ShipModel
 {
     public ShipModel(ShipDesign design, LevelAssets assets)
@@ -12,6 +12,7 @@ public sealed class ShipModel
         Material = new Material(design.Name + "Hull");
         Material.SetColor(Material.RimColorName, design.Rim);
         Material.SetFloat(Material.RimOpacityName, 0.3f);
+        if (design.Loadout.Turrets.Length > 0) TurretLook = new ShipTurretLook(design.Hull, design.Trim);
         Template = PlayerShipTemplate.Create(assets, this);
     }
 
@@ -20,6 +21,9 @@ public sealed class ShipModel
     public Mesh Mesh { get; }
 
     public Material Material { get; }
+
+    /// <summary>The turret meshes, for a design with turrets.</summary>
+    public ShipTurretLook? TurretLook { get; }
 
     public Template Template { get; }
 

@@ -140,6 +140,7 @@ public static class ShopPanel
             var shown = turntable.CreateChild(ship.Design.Name, DisplayLift);
             shown.Transform.LocalScale = new Vector3(DisplayScale);
             MeshRenderer.AddTo(shown, ship.Mesh, ship.Material);
+            if (ship.TurretLook != null) ShipTurrets.AddDisplayModels(shown, ship.Design.Loadout.Turrets, ship.TurretLook);
             shown.SetActive(i == 0);
             meshes.Add(shown);
         }

@@ -2,7 +2,7 @@ using Voidwing.Platform;
 
 /// <summary>
 /// Desktop convenience for the touch flight controls: keys call the same operations the on-screen widgets call.
-/// W/S move the throttle (and the throttle slider with it), A/D roll (or yaw), Shift boosts, C cycles the camera
+/// W/S move the throttle (the throttle slider shows it), A/D roll (or yaw), Shift boosts, C cycles the camera
 /// view, Space or the left mouse button fires the guns and F or the right mouse button the missiles.
 /// </summary>
 [ExecutionOrder(-10)]
@@ -107,16 +107,15 @@ public class KeyboardFlightControls : Component
         return held;
     }
 
+    // One write per frame, through the controls to the engines that own the throttle; the slider follows them.
     private void UpdateThrottle(MobileSpacefighterControls c, InputState input)
     {
         float direction = (input.GetKey(throttleUpKey) ? 1f : 0f) - (input.GetKey(throttleDownKey) ? 1f : 0f);
         if (direction == 0f) return;
         float lo = MathF.Min(minThrottle, maxThrottle), hi = MathF.Max(minThrottle, maxThrottle);
-        float throttle = Mathx.Clamp(c.movementInputs.Z + direction * throttleRate * Time.DeltaTime, lo, hi);
-        var slider = c.throttleSlider;
-        // Moving the slider calls the controls as a drag on it would; without one the controls are called directly.
-        if (slider != null && !slider.IsDestroyed) slider.Value = throttle;
-        if (c.movementInputs.Z != throttle) c.SetForwardMovementInput(throttle);
+        float current = c.ForwardThrottle;
+        float throttle = Mathx.Clamp(current + direction * throttleRate * Time.DeltaTime, lo, hi);
+        if (throttle != current) c.SetForwardMovementInput(throttle);
     }
 
     private void UpdateLateral(MobileSpacefighterControls c, InputState input)

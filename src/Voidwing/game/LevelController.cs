@@ -64,8 +64,12 @@ public class LevelController : Component
     /// <summary>Health type of the player's hull, for the hull fraction of <see cref="Result"/>; none counts every damageable.</summary>
     public HealthType? hullType;
 
+    /// <summary>A demo run behind the menu: no advert, no reward, no unlock.</summary>
+    public bool attractMode;
+
     private readonly WaitForSeconds endWait = new(EndDelay);
     private readonly ShotCounter shots = new();
+    private readonly EnemyHitCounter enemyHits = new();
     private readonly Action<Vehicle?> focusedVehicleChanged;
     private readonly Action enemyDestroyed;
     private readonly List<Damageable> hullParts = new();
@@ -116,7 +120,7 @@ public class LevelController : Component
         {
             float seconds = outcome == LevelOutcome.Running ? Time.Time - startTime : endTime - startTime;
             return new LevelResult(outcome, endReason, MathF.Max(seconds, 0f), kills, enemies, PlayerHull(),
-                shots.Shots, shots.Hits);
+                shots.Shots, shots.Hits, enemyHits.Hits);
         }
     }
 
@@ -175,6 +179,7 @@ public class LevelController : Component
         if (vehicle == null || ReferenceEquals(vehicle, playerVehicle)) return;
         playerVehicle = vehicle;
         shots.Attach(vehicle);
+        enemyHits.Attach(vehicle);
         hullParts.Clear();
         vehicle.SceneObject.GetComponentsInChildren(hullParts, includeInactive: true);
         if (hullType != null) hullParts.RemoveAll(d => !ReferenceEquals(d.healthType, hullType));
@@ -314,7 +319,7 @@ public class LevelController : Component
     {
         RecordEnd(LevelOutcome.Won, LevelEndReason.Cleared, Time.Time);
         Time.TimeScale = 0f;
-        if (oneMoreTime == 0)
+        if (oneMoreTime == 0 && !attractMode)
         {
             ShowTransitionAdvert();
             int reward = LevelReward(activeLevel);
@@ -335,7 +340,7 @@ public class LevelController : Component
     public virtual void LosePanel()
     {
         RecordEnd(LevelOutcome.Lost, LevelEndReason.Timeout, Time.Time);
-        if (oneMoreTime == 0)
+        if (oneMoreTime == 0 && !attractMode)
         {
             ShowTransitionAdvert();
             oneMoreTime = 1;

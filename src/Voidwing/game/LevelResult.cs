@@ -1,7 +1,7 @@
 /// <summary>
 /// The results of a level: outcome and reason, game seconds from the start to the end (or to now while running),
 /// enemies destroyed and in all, the player's hull fraction, and the player's shots and the shots that hit
-/// something damageable.
+/// something damageable, and the damage events on the player's ship from enemy sources.
 /// </summary>
 public readonly record struct LevelResult(
     LevelOutcome Outcome,
@@ -11,4 +11,5 @@ public readonly record struct LevelResult(
     int Enemies,
     float Hull,
     int Shots,
-    int Hits);
+    int Hits,
+    int EnemyHits = 0);

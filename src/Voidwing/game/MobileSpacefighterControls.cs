@@ -6,8 +6,10 @@ using Voidwing.Platform;
 /// <summary>
 /// The phone flight controls: reads the on-screen stick from the virtual input layer every frame (pushing the stick
 /// up pitches the nose up, that is a negative pitch input) and offers plain operations for the throttle slider and
-/// the buttons, which only store their values. Every frame it resends its steering, movement and boost vectors to
-/// the ship's engines, where they are clamped.
+/// the buttons, which store their values. Every frame it resends its steering, strafe and boost to the ship's
+/// engines, where they are clamped. The throttle has one owner, the engines: setting it writes the engines at once,
+/// and the controls and the slider only show what the engines hold, so a throttle another writer sets (the warp
+/// exit, a launch, the desktop controls) is not overwritten.
 /// </summary>
 public class MobileSpacefighterControls : VehicleInput
 {
@@ -19,18 +21,18 @@ public class MobileSpacefighterControls : VehicleInput
     public float yawRollRatio = 1f;
 
     public bool useAxisForPitch = true;
-    public string pitchAxisName = "Vertical";
+    public string pitchAxisName = InputState.VerticalAxis;
     public bool invertPitchAxis;
 
     public bool useAxisForYaw = true;
-    public string yawAxisName = "Horizontal";
+    public string yawAxisName = InputState.HorizontalAxis;
     public bool invertYawAxis;
 
     public bool useAxisForRoll;
-    public string rollAxisName = "Horizontal";
+    public string rollAxisName = InputState.HorizontalAxis;
     public bool invertRollAxis;
 
-    /// <summary>Set the throttle slider from the engines' forward input when bound and when enabled.</summary>
+    /// <summary>The throttle slider shows the engines' forward input: set when bound and when enabled, followed every frame.</summary>
     public bool initializeThrottleToVehicle = true;
 
     public Slider? throttleSlider;
@@ -41,7 +43,7 @@ public class MobileSpacefighterControls : VehicleInput
     /// <summary>Pitch, yaw, roll, sent every frame.</summary>
     public Vector3 steeringInputs;
 
-    /// <summary>Lateral, vertical, forward, sent every frame.</summary>
+    /// <summary>Lateral and vertical, sent every frame; forward mirrors the engines' throttle while bound.</summary>
     public Vector3 movementInputs;
 
     public Vector3 boostInputs;
@@ -102,9 +104,15 @@ public class MobileSpacefighterControls : VehicleInput
         var e = engines;
         if (e == null || e.IsDestroyed) return;
         e.SetSteeringInputs(steeringInputs);
-        e.SetMovementInputs(movementInputs);
+        // The forward input is the engines' own: it goes back as it is.
+        e.SetMovementInputs(new Vector3(movementInputs.X, movementInputs.Y, e.MovementInputs.Z));
         e.SetBoostInputs(boostInputs);
+        movementInputs.Z = e.MovementInputs.Z;
+        SyncThrottleSlider();
     }
+
+    /// <summary>The throttle: the engines' forward input while bound, else the last value set.</summary>
+    public float ForwardThrottle => BoundEngines is { } e ? e.MovementInputs.Z : movementInputs.Z;
 
     public void Pitch(float value) => steeringInputs.X = value;
 
@@ -112,8 +120,15 @@ public class MobileSpacefighterControls : VehicleInput
 
     public void Roll(float value) => steeringInputs.Z = value;
 
-    /// <summary>The throttle slider's operation.</summary>
-    public void SetForwardMovementInput(float value) => movementInputs.Z = value;
+    /// <summary>The throttle slider's operation: the engines take it at once (within their limits).</summary>
+    public void SetForwardMovementInput(float value)
+    {
+        movementInputs.Z = value;
+        if (BoundEngines is not { } e) return;
+        var current = e.MovementInputs;
+        e.SetMovementInputs(new Vector3(current.X, current.Y, value));
+        movementInputs.Z = e.MovementInputs.Z;
+    }
 
     public void SetHorizontalMovementInput(float value) => movementInputs.X = value;
 
@@ -140,10 +155,14 @@ public class MobileSpacefighterControls : VehicleInput
         if (cameraEntity is { IsDestroyed: false } rig) rig.CycleCameraView(forward);
     }
 
+    private VehicleEngines3D? BoundEngines => initialized && engines is { IsDestroyed: false } e ? e : null;
+
+    // The slider is a view of the engines' throttle; showing it calls nobody.
     private void SyncThrottleSlider()
     {
-        if (!initializeThrottleToVehicle || throttleSlider == null || throttleSlider.IsDestroyed || engines == null) return;
-        throttleSlider.Value = engines.MovementInputs.Z;
+        if (!initializeThrottleToVehicle || throttleSlider == null || throttleSlider.IsDestroyed || engines == null || engines.IsDestroyed) return;
+        float throttle = engines.MovementInputs.Z;
+        if (throttleSlider.Value != throttle) throttleSlider.SetValueWithoutNotify(throttle);
     }
 
     /// <summary>Until the first controls of this object have a starting vehicle, looks for the player's ship by name.</summary>

@@ -47,7 +47,7 @@ public class CapitalShipLevelTests : IDisposable
     [Theory]
     [InlineData(7, CapitalShipKind.Frigate, 2)]
     [InlineData(14, CapitalShipKind.Frigate, 2)]
-    [InlineData(21, CapitalShipKind.Cruiser, 4)]
+    [InlineData(21, CapitalShipKind.Cruiser, 2)]
     public void Levels_7_14_and_21_bring_a_capital_ship_with_its_escort_as_a_wave_of_their_own(int number, CapitalShipKind kind, int escort)
     {
         using var host = StartLevel(number);
@@ -64,6 +64,24 @@ public class CapitalShipLevelTests : IDisposable
         Assert.Equal(CapitalShipTuning.For(kind).Turrets.Length, ship.GetComponent<Weapons>()!.Turrets.Count);
     }
 
+    /// <summary>Level 7's frigate comes with the second wave, not while the first is up: the first wave is shot down as it arrives.</summary>
+    private static void BringInFrigate(HeadlessHost host, LevelController level, PilotedVehicleSpawn frigate)
+    {
+        var first = level.Waves!.waveControllers[0].spawners;
+        Assert.True(host.StepUntil(() => first.All(LevelKit.Arrived), 60 * 8), "the first wave did not arrive");
+        host.StepSeconds(3f);
+        Assert.False(frigate.Spawned);
+        bool arrived = false;
+        for (int i = 0; i < 60 * 12 && !arrived; i++)
+        {
+            host.StepFrame();
+            foreach (var s in first)
+                if (LevelKit.Arrived(s)) LevelKit.DestroyShip(s.Vehicle!);
+            arrived = LevelKit.Arrived(frigate);
+        }
+        Assert.True(arrived, "the frigate did not arrive");
+    }
+
     [Fact]
     public void Level_7s_frigate_circles_the_player_and_its_turrets_hit_it_and_the_level_is_won_only_once_it_is_destroyed()
     {
@@ -72,21 +90,8 @@ public class CapitalShipLevelTests : IDisposable
         var parts = Toughen(host);
         var player = LevelHost.PlayerShip(host);
         var spawn = CapitalSpawn(host);
-        // It comes with the second wave: not while the first is up.
-        var first = level.Waves!.waveControllers[0].spawners;
-        Assert.True(host.StepUntil(() => first.All(LevelKit.Arrived), 60 * 8), "the first wave did not arrive");
-        host.StepSeconds(3f);
-        Assert.False(spawn.Spawned);
-        bool arrived = false;
-        for (int i = 0; i < 60 * 12 && !arrived; i++)
-        {
-            host.StepFrame();
-            foreach (var s in first)
-                if (LevelKit.Arrived(s)) LevelKit.DestroyShip(s.Vehicle!);
-            arrived = LevelKit.Arrived(spawn);
-        }
-        Assert.True(arrived, "the frigate did not arrive");
-        Assert.True(level.Waves.waveControllers[1].spawners.All(s => s.Spawned));
+        BringInFrigate(host, level, spawn);
+        Assert.True(level.Waves!.waveControllers[1].spawners.All(s => s.Spawned));
         var frigate = spawn.Vehicle!;
         var capital = frigate.GetComponent<CapitalShip>()!;
         var behaviour = CapitalShipPilotTemplate.Combat(spawn.Pilot!.SceneObject)!;
@@ -138,6 +143,223 @@ public class CapitalShipLevelTests : IDisposable
         Assert.True(host.StepUntil(() => level.Result.Outcome != LevelOutcome.Running, 60 * 8));
         Assert.Equal((LevelOutcome.Won, LevelEndReason.Cleared), (level.Result.Outcome, level.Result.End));
         Assert.Equal(level.Result.Enemies, level.Result.Kills);
+    }
+
+    private static EscortFormationBehaviour[] Escorts(HeadlessHost host)
+        => LevelHost.One<LevelWaves>(host).CapitalWave!.spawners.Skip(1)
+            .Select(s => s.Pilot!.SceneObject.GetComponentInChildren<EscortFormationBehaviour>()!).ToArray();
+
+    private static float SlotError(EscortFormationBehaviour escort)
+        => Vector3.Distance(escort.vehicle!.Transform.Position, escort.Leader!.Transform.TransformPoint(escort.formationOffset));
+
+    /// <summary>Shoots down the second wave's fighters as they arrive: only the frigate and its escort fight.</summary>
+    private static void StepAlone(HeadlessHost host, LevelController level)
+    {
+        host.StepFrame();
+        foreach (var s in level.Waves!.waveControllers[1].spawners)
+            if (LevelKit.Arrived(s)) LevelKit.DestroyShip(s.Vehicle!);
+    }
+
+    /// <summary>Settling time after the frigate's arrival: the escorts warp in and slip into their slots.</summary>
+    private const float SettleSeconds = 5f;
+
+    [Fact]
+    public void Level_7s_escorts_hold_their_slots_on_the_frigate_until_the_player_is_within_reach_then_fight_and_rejoin_when_it_draws_off()
+    {
+        using var host = StartLevel(7);
+        var level = LevelKit.Level(host);
+        Toughen(host);
+        var player = LevelHost.PlayerShip(host);
+        var spawn = CapitalSpawn(host);
+        var escorts = Escorts(host);
+        Assert.Equal(2, escorts.Length);
+        for (int i = 0; i < escorts.Length; i++)
+        {
+            Assert.Same(spawn.Vehicle, escorts[i].Leader);
+            Assert.Equal(LevelTemplates.EscortSlot(i, CapitalShipKind.Frigate), escorts[i].formationOffset);
+        }
+        BringInFrigate(host, level, spawn);
+        var frigate = spawn.Vehicle!;
+
+        // The idle player waits where it is; the frigate closes in, its escort alongside.
+        int n = escorts.Length;
+        var held = new int[n];
+        var worst = new float[n];
+        var reachAtEngage = new float[n];
+        var closest = Enumerable.Repeat(float.MaxValue, n).ToArray();
+        var shotsAtEngage = new int[n];
+        var engageFrame = Enumerable.Repeat(-1, n).ToArray();
+        for (int f = 0; f < 40 * 60 && (engageFrame.Contains(-1) || f < engageFrame.Max() + 10 * 60); f++)
+        {
+            StepAlone(host, level);
+            for (int i = 0; i < n; i++)
+            {
+                var e = escorts[i];
+                var ship = e.vehicle!;
+                float reach = MathF.Min(Vector3.Distance(player.Transform.Position, ship.Transform.Position),
+                    Vector3.Distance(player.Transform.Position, frigate.Transform.Position));
+                if (!e.engaged)
+                {
+                    Assert.Equal(-1, engageFrame[i]);
+                    if (f < SettleSeconds * 60 || e.State != VehicleBehaviourState.Started) continue;
+                    held[i]++;
+                    worst[i] = MathF.Max(worst[i], SlotError(e));
+                    continue;
+                }
+                if (engageFrame[i] < 0)
+                {
+                    engageFrame[i] = f;
+                    reachAtEngage[i] = reach;
+                    shotsAtEngage[i] = Shots(ship);
+                }
+                closest[i] = MathF.Min(closest[i], Vector3.Distance(player.Transform.Position, ship.Transform.Position));
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            // A second and more on the slot before engaging, never far off it.
+            Assert.True(held[i] >= 60, $"escort {i} held its slot {held[i]} frames");
+            Assert.True(worst[i] < 15f, $"escort {i} strayed {worst[i]:F1} from its slot in formation");
+            // It broke off for the player coming within reach, then went for it, guns firing.
+            Assert.True(engageFrame[i] >= 0, $"escort {i} never engaged");
+            Assert.True(reachAtEngage[i] < escorts[i].engageDistance + 5f, $"escort {i} engaged at {reachAtEngage[i]:F0}");
+            Assert.True(closest[i] < 150f, $"escort {i} came no nearer than {closest[i]:F0}");
+            Assert.True(Shots(escorts[i].vehicle!) > shotsAtEngage[i], $"escort {i} did not fire");
+        }
+
+        // The player jumps far off (the combat area would pull it back): the escorts break off and rejoin.
+        LevelHost.One<CombatArea>(host).Enabled = false;
+        var away = frigate.Transform.Position + Vector3.Normalize(player.Transform.Position - frigate.Transform.Position) * 3000f;
+        player.Transform.Position = away;
+        var back = new int[n];
+        for (int f = 0; f < 15 * 60; f++)
+        {
+            StepAlone(host, level);
+            for (int i = 0; i < n; i++)
+                if (!escorts[i].engaged && back[i] == 0 && SlotError(escorts[i]) < 15f) back[i] = f;
+        }
+        Assert.True(Vector3.Distance(player.Transform.Position, frigate.Transform.Position) > escorts[0].disengageDistance);
+        for (int i = 0; i < n; i++)
+        {
+            Assert.False(escorts[i].engaged, $"escort {i} is still fighting");
+            Assert.True(back[i] > 0, $"escort {i} did not rejoin its slot");
+            Assert.True(SlotError(escorts[i]) < 15f, $"escort {i} is {SlotError(escorts[i]):F1} off its slot");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shot_at_an_escort_breaks_its_formation_a_shot_at_the_frigate_breaks_all_and_the_frigates_loss_ends_it(bool shootFrigate)
+    {
+        using var host = StartLevel(7);
+        var level = LevelKit.Level(host);
+        Toughen(host);
+        var player = LevelHost.PlayerShip(host);
+        var spawn = CapitalSpawn(host);
+        var escorts = Escorts(host);
+        // Only shots break formation here, never the player's nearness.
+        foreach (var e in escorts) e.engageDistance = 0f;
+        BringInFrigate(host, level, spawn);
+        for (int f = 0; f < SettleSeconds * 60; f++) StepAlone(host, level);
+        Assert.All(escorts, e => Assert.Equal((false, VehicleBehaviourState.Started), (e.engaged, e.State)));
+
+        // A bump (no source) is no reason to fight.
+        var hull = escorts[0].vehicle!.GetComponent<ShipCombatParts>()!.hull!;
+        hull.Damage(1f, hull.Transform.Position, null, null);
+        StepAlone(host, level);
+        Assert.False(escorts[0].engaged);
+
+        var struck = shootFrigate ? spawn.Vehicle!.GetComponent<ShipCombatParts>()!.hull! : hull;
+        struck.Damage(1f, struck.Transform.Position, null, player.Transform);
+        for (int f = 0; f < 60; f++) StepAlone(host, level);
+        for (int i = 0; i < escorts.Length; i++)
+        {
+            bool hit = shootFrigate || i == 0;
+            Assert.Equal(hit, escorts[i].engaged);
+            Assert.Equal(hit ? VehicleBehaviourState.Stopped : VehicleBehaviourState.Started, escorts[i].State);
+        }
+
+        // Without the frigate there is no formation to keep: every escort fights.
+        LevelKit.DestroyShip(spawn.Vehicle!);
+        for (int f = 0; f < 30; f++) StepAlone(host, level);
+        Assert.All(escorts, e => Assert.Equal(VehicleBehaviourState.Stopped, e.State));
+        Assert.All(escorts, e => Assert.False(e.BehaviourUpdate()));
+    }
+
+    [Fact]
+    public void The_frigates_turrets_are_subsystems_on_the_players_radar_each_boxed_with_its_own_armour_until_shot_off()
+    {
+        using var host = StartLevel(7);
+        var level = LevelKit.Level(host);
+        Toughen(host);
+        var player = LevelHost.PlayerShip(host);
+        var spawn = CapitalSpawn(host);
+        BringInFrigate(host, level, spawn);
+        var frigate = spawn.Vehicle!;
+        var combat = host.Engine.Services.Get<LevelAssets>()!.Combat;
+        var capital = frigate.GetComponent<CapitalShip>()!;
+        var ship = frigate.GetComponent<Trackable>()!;
+
+        // One child trackable per turret, in the frigate's tree: its root, its team, one level down, registered.
+        var turrets = capital.turrets.Select(t => t.GetComponent<Trackable>()!).ToArray();
+        Assert.Equal(turrets, ship.ChildTrackables);
+        Assert.All(turrets, t =>
+        {
+            Assert.Same(combat.SubsystemType, t.TrackableType);
+            Assert.Same(frigate.Transform, t.RootTransform);
+            Assert.Same(combat.EnemyTeam, t.Team);
+            Assert.Equal(1, t.Depth);
+            Assert.True(t.IsRegistered);
+        });
+        var tracker = player.GetComponent<ShipCombatParts>()!.tracker!;
+        StepAlone(host, level);
+        Assert.Contains(ship, tracker.Targets);
+        Assert.All(turrets, t => Assert.Contains(t, tracker.Targets));
+        // The player's guns still pick ships, never a turret.
+        Assert.All(turrets, t => Assert.False(player.GetComponent<ShipCombatParts>()!.targetSelector!.IsSelectable(t)));
+
+        // Every turret gets a box of the subsystem kind; the frigate keeps its ship box.
+        var boxes = LevelHost.One<LevelHudBinder>(host).targetBoxes!;
+        var container = boxes.targetBoxOverrides.Single(c => c.trackableTypes.Contains(combat.SubsystemType));
+        var boxed = new Dictionary<Trackable, HUDTargetBox>();
+        foreach (var c in container.cachedComponents!)
+        {
+            var box = c.component!;
+            box.onTargetBoxUpdated.AddListener(t => boxed[t] = box);
+        }
+        var shipBoxes = new HashSet<Trackable>();
+        foreach (var c in boxes.defaultTargetBoxContainer!.cachedComponents!)
+            c.component!.onTargetBoxUpdated.AddListener(t => shipBoxes.Add(t));
+        StepAlone(host, level);
+        Assert.Equal(turrets.OrderBy(t => t.TrackableID), boxed.Keys.OrderBy(t => t.TrackableID));
+        Assert.Contains(ship, shipBoxes);
+        Assert.DoesNotContain(shipBoxes, t => turrets.Contains(t));
+
+        // A turret's box shows its own armour, not the frigate's hull.
+        var armour = capital.turretArmour[1];
+        armour.Damage(armour.healthCapacity * 0.6f, armour.Transform.Position, null, player.Transform);
+        StepAlone(host, level);
+        float Bar(Trackable t) => boxed[t].GetComponent<TargetBoxHullBar>()!.bar!.FillAmount;
+        Assert.Equal(0.4f, Bar(turrets[1]), 2);
+        Assert.Equal(1f, Bar(turrets[0]), 2);
+
+        // Shot off, it leaves the radar and its box goes.
+        capital.turretArmour[1].Damage(1e4f, armour.Transform.Position, null, player.Transform);
+        boxed.Clear();
+        StepAlone(host, level);
+        StepAlone(host, level);
+        Assert.DoesNotContain(turrets[1], tracker.Targets);
+        Assert.Equal(turrets.Length - 1, container.cachedComponents!.Count(c => c.sceneObject.ActiveSelf));
+        Assert.DoesNotContain(turrets[1], boxed.Keys);
+    }
+
+    private static int Shots(Vehicle ship)
+    {
+        var units = ship.GetComponent<ShipCombatParts>()!.gunUnits;
+        int n = 0;
+        for (int i = 0; i < units.Count; i++) n += units[i].ShotsFired;
+        return n;
     }
 
     private static CapitalShipCommand Command(HeadlessHost host)

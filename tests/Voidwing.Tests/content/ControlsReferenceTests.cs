@@ -16,6 +16,11 @@ public class ControlsReferenceTests
     [InlineData("Next target", "T", "-", "Y")]
     [InlineData(ControlsReference.PauseAction, "Esc", "-", "Start")]
     [InlineData("Back", "Esc, Backspace", "-", "B")]
+    // On foot: the touch sticks' and buttons' virtual axes are no device of the list; both mouse axes read "Move" once.
+    [InlineData("Walk forward / back", "W / S, Up / Down", "-", "Left Stick Y")]
+    [InlineData("Look around", "-", "Move", "Right Stick")]
+    [InlineData(ControlsReference.BoardAction, "E", "-", "X")]
+    [InlineData(ControlsReference.LandAction, "L", "-", "B")]
     public void The_list_reads_each_device_from_the_bindings(string action, string keyboard, string mouse, string gamepad)
     {
         var entry = ControlsReference.Find(ControlsReference.Defaults(), action);

@@ -70,7 +70,7 @@ public class DesktopLevelRunTests
 
     private static readonly Regex ResultLine = new(
         @"^result level=(?<level>\d+) outcome=(?<outcome>won|lost|running) end=(?<end>cleared|destroyed|timeout|none) " +
-        @"time=(?<time>\d+\.\d\d) kills=(?<kills>\d+) enemies=(?<enemies>\d+) hull=(?<hull>[01]\.\d\d) shots=(?<shots>\d+) hits=(?<hits>\d+)$");
+        @"time=(?<time>\d+\.\d\d) kills=(?<kills>\d+) enemies=(?<enemies>\d+) hull=(?<hull>[01]\.\d\d) shots=(?<shots>\d+) hits=(?<hits>\d+) enemyhits=(?<enemyhits>\d+)$");
 
     private static Match LastLineResult(DesktopProcess.Result result)
     {
@@ -134,6 +134,29 @@ public class DesktopLevelRunTests
             Assert.NotNull(stats);
             Assert.True(stats.DistinctColors > 200, "too few colours: " + stats);
             Assert.True(stats.ForegroundPixels > 1280 * 720 / 20, "mostly background: " + stats);
+        }
+        finally
+        {
+            if (File.Exists(png)) File.Delete(png);
+        }
+    }
+
+    [WindowFact]
+    public void A_carrier_level_opens_on_foot_in_the_hangar_in_a_window()
+    {
+        string png = Path.Combine(Path.GetTempPath(), "voidwing-carrier-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            // The autoplay pilot stands by the fighter, the enter prompt up, at this frame of the fixed-step run.
+            var result = DesktopProcess.Run(new[] { "--level", "9", "--autoplay", "--fixed-step", "--frames", "135", "--screenshot", png });
+            output.WriteLine(result.Stdout + result.Stderr);
+            Assert.Equal(0, result.ExitCode);
+            Assert.DoesNotContain("[error]", result.Stdout + result.Stderr);
+            var stats = ScreenshotWriter.Analyze(png);
+            Assert.NotNull(stats);
+            Assert.True(stats.DistinctColors > 200, "too few colours: " + stats);
+            // The hangar fills the view: walls, deck and the fighter, not the star backdrop.
+            Assert.True(stats.ForegroundPixels > 1280 * 720 / 2, "mostly background: " + stats);
         }
         finally
         {

@@ -17,7 +17,7 @@ public class HitVolumeTests
         using var arena = new CombatArena();
         var player = arena.SpawnPlayer();
         // Guns straight ahead, as without a target in the swivel cone.
-        player.SceneObject.GetComponent<GunAimAssist>()!.Enabled = false;
+        player.aim!.Enabled = false;
         var enemy = arena.SpawnEnemy(EnemyKind.Interceptor, new Vector3(lateral, 0f, 150f));
         var volume = enemy.SceneObject.Transform.Find("HitVolume")!.SceneObject.GetComponent<SphereCollider>()!;
         Assert.True(volume.IsTrigger);

@@ -91,6 +91,12 @@ internal sealed class HudFixture : IDisposable
         ship.Ammo.capacity = 120f;
         ship.Ammo.startAmount = 120f;
         ship.Ammo.changeRate = 0f;
+        // The primary gun draws on the ammunition.
+        var gunObject = root.CreateChild("Gun");
+        var trigger = gunObject.AddComponent<Triggerable>();
+        var gun = gunObject.AddComponent<GunWeapon>();
+        gun.triggerable = trigger;
+        gun.resourceHandlers.Add(new ResourceHandler { resourceContainer = ship.Ammo, unitResourceChange = -1f });
         Scene.Add(root);
         Host.StepFrame();
         Pilot.EnterVehicle(ship.Vehicle);

@@ -28,6 +28,9 @@ public class LevelHudTests
         var playerShip = LevelHost.PlayerShip(host);
         Assert.Same(playerShip.GetComponent<Vehicle>(), hud.Vehicle);
         Assert.True(hud.manager!.activated);
+        // The ammunition bar shows the player's gun, its heat.
+        Assert.Same(playerShip.GetComponent<ShipCombatParts>()!.gunHeat, hud.ammoBar!.resourceContainer);
+        Assert.True(hud.ammoBar.displayObject!.ActiveSelf);
 
         // A replacement ship with a radar: the HUD rebinds to it and its tracker.
         var pilot = host.Engine.Scenes.Find(LevelScene.PlayerName)!.GetComponent<GameAgent>()!;
@@ -46,7 +49,7 @@ public class LevelHudTests
         // It carries no health or containers: those bars are hidden, not shown empty.
         Assert.False(hud.hullBar!.SceneObject.ActiveSelf);
         Assert.False(hud.boostBar!.SceneObject.ActiveSelf);
-        Assert.False(hud.ammoBar!.SceneObject.ActiveSelf);
+        Assert.False(hud.ammoBar!.displayObject!.ActiveSelf);
 
         // Destroyed: the HUD lets go of it.
         host.Engine.Destroy(replacement);
@@ -239,7 +242,7 @@ public class LevelHudTests
         Assert.Equal(1f, hud.hullBar!.barFill!.FillAmount, 3);
         Assert.Equal(1f, hud.shieldBar!.barFill!.FillAmount, 3);
         Assert.Equal(1f, hud.boostBar!.barFill!.FillAmount, 3);
-        Assert.Equal(1f, hud.ammoBar!.barFill!.FillAmount, 3);
+        Assert.Equal(1f, hud.ammoBar!.fillBarImage!.FillAmount, 3);
 
         ship.Hull.Damage(25f, Vector3.Zero, null, null);
         ship.Shield!.Damage(70f, Vector3.Zero, null, null);
@@ -249,8 +252,8 @@ public class LevelHudTests
         Assert.Equal(0.75f, hud.hullBar.barFill.FillAmount, 3);
         Assert.Equal(0.3f, hud.shieldBar.barFill.FillAmount, 3);
         Assert.Equal(0.5f, hud.boostBar.barFill.FillAmount, 3);
-        Assert.Equal(0.25f, hud.ammoBar.barFill.FillAmount, 3);
-        Assert.Same(ship.Ammo, hud.ammoBar.container);
+        Assert.Equal(0.25f, hud.ammoBar.fillBarImage.FillAmount, 3);
+        Assert.Same(ship.Ammo, hud.ammoBar.resourceContainer);
 
         // A ship without a shield hides the shield bar.
         rig.SpawnPlayerShip("Second", withShield: false);

@@ -98,7 +98,8 @@ public class LevelStatusSceneTests
         Assert.True(warning.Showing);
         string metres = warning.detail!.Value, seconds = panel.timeText!.Value;
 
-        Assert.Equal(0, AllocationMeter.MinBytes(() => host.StepFrames(70)));
+        // Six windows: one may hold a pool's first growth when a new pair of ships first touches.
+        Assert.Equal(0, AllocationMeter.MinBytes(() => host.StepFrames(70), rounds: 6));
         Assert.NotEqual(metres, warning.detail.Value);
         Assert.NotEqual(seconds, panel.timeText.Value);
         Assert.Equal(Seconds(level), panel.timeText.Value);

@@ -46,6 +46,10 @@ public class ShopSceneTests : IDisposable
         Click(host, ShopPanel.NextButtonName);
         Assert.Equal(1, shop.activeShip);
         Assert.True(shop.vehiclesMesh[1]!.ActiveSelf);
+        // The heavy ship shows its turrets on the turntable.
+        var turretModels = shop.vehiclesMesh[1]!.Transform.Children.Where(c => c.SceneObject.Name.StartsWith(ShipTurrets.MountPrefix)).ToList();
+        Assert.Equal(assets.Ships[1].Design.Loadout.Turrets.Length, turretModels.Count);
+        Assert.All(turretModels, t => Assert.Equal(3, t.SceneObject.GetComponentsInChildren<MeshRenderer>().Count));
         Click(host, ShopPanel.BuyButtonName);
         Click(host, ShopPanel.ConfirmButtonName);
         Assert.False(shop.buyMenu!.ActiveSelf);
@@ -69,6 +73,7 @@ public class ShopSceneTests : IDisposable
         var engines = ship.GetComponent<VehicleEngines3D>()!;
         Assert.Equal(assets.Ships[1].Design.BoostForces, engines.maxBoostForces);
         Assert.NotEqual(assets.Ships[0].Design.BoostForces, engines.maxBoostForces);
+        Assert.Equal(assets.Ships[1].Design.Loadout.Turrets.Length, ship.GetComponent<ShipCombatParts>()!.turrets.Count);
         Assert.Same(ship.GetComponent<Vehicle>(), GameAgentManager.Instance!.FocusedGameAgent!.Vehicle);
     }
 

@@ -46,10 +46,32 @@ public class MobileSpacefighterControlsTests
         rig.Controls.Pitch(3f);
         rig.Host.StepFrame();
 
-        Assert.Equal(new Vector3(2f, -0.4f, -1f), rig.Controls.movementInputs);
+        // Strafe is stored as given; the throttle is the engines' own, so the controls show it as the engines hold it.
+        Assert.Equal(new Vector3(2f, -0.4f, -0.1f), rig.Controls.movementInputs);
         Assert.Equal(new Vector3(1f, -0.4f, -0.1f), rig.Engines.MovementInputs);
         // The stick owns pitch: the frame's axis reading (centred) replaced the button's value.
         Assert.Equal(0f, rig.Engines.SteeringInputs.X);
+    }
+
+    // The engines own the throttle: one set by another writer (a warp exit, a launch, the desktop controls) holds
+    // under the touch controls, and the slider and the controls show it rather than sending their own copy back.
+    [Fact]
+    public void A_throttle_another_writer_sets_on_the_engines_holds_and_the_slider_shows_it()
+    {
+        using var rig = FlightRig.Build();
+        rig.Slider.Value = 0.25f;
+        rig.Host.StepFrame();
+        Assert.Equal(0.25f, rig.Engines.MovementInputs.Z);
+
+        rig.Engines.SetMovementInputs(new Vector3(0f, 0f, 0.8f));
+        rig.Host.StepFrames(3);
+        Assert.Equal(0.8f, rig.Engines.MovementInputs.Z);
+        Assert.Equal(0.8f, rig.Controls.movementInputs.Z);
+        Assert.Equal(0.8f, rig.Slider.Value);
+
+        // Dragging the slider still sets it, at once.
+        rig.Slider.Value = 0.4f;
+        Assert.Equal(0.4f, rig.Engines.MovementInputs.Z);
     }
 
     [Theory]

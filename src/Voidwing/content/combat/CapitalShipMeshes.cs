@@ -7,7 +7,7 @@ namespace Voidwing.Content;
 public static class CapitalShipMeshes
 {
     /// <summary>
-    /// A long armoured hull filling the tuning's box, nose along +Z: a main block with a tapered prow, a raised
+    /// A long armoured hull filling the tuning's box, nose along +Z: a main block with a pointed prow, a raised
     /// spine and bridge tower, side armour belts, a ventral keel and a bank of engines at the stern.
     /// </summary>
     public static Mesh Hull(CapitalShipTuning tuning, Color hull, Color trim)
@@ -18,7 +18,9 @@ public static class CapitalShipMeshes
         float w = s.X, h = s.Y, l = s.Z;
         var builder = new MeshBuilder()
             .AddBox(new Vector3(w * 0.8f, h * 0.5f, l * 0.72f), hull, MeshBuilder.Part(new Vector3(0f, 0f, -l * 0.06f)))
-            .AddWedge(new Vector3(w * 0.8f, h * 0.5f, l * 0.22f), hull, MeshBuilder.Part(new Vector3(0f, 0f, l * 0.41f), new Vector3(90f, 0f, 0f)))
+            // The prow: two mirrored ramps laid on their sides, flush with the block's front face, meeting in a point.
+            .AddWedge(new Vector3(h * 0.5f, w * 0.4f, l * 0.22f), hull, MeshBuilder.Part(new Vector3(w * 0.2f, 0f, l * 0.41f), new Vector3(0f, 0f, -90f)))
+            .AddWedge(new Vector3(h * 0.5f, w * 0.4f, l * 0.22f), hull, MeshBuilder.Part(new Vector3(-w * 0.2f, 0f, l * 0.41f), new Vector3(0f, 0f, 90f)))
             .AddBox(new Vector3(w * 0.36f, h * 0.22f, l * 0.6f), trim, MeshBuilder.Part(new Vector3(0f, h * 0.35f, -l * 0.04f)))
             .AddBox(new Vector3(w * 0.3f, h * 0.35f, l * 0.1f), hull, MeshBuilder.Part(new Vector3(0f, h * 0.55f, -l * 0.24f)))
             .AddBox(new Vector3(w * 0.26f, h * 0.08f, l * 0.02f), glass, MeshBuilder.Part(new Vector3(0f, h * 0.62f, -l * 0.185f)))

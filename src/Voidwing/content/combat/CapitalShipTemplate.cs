@@ -12,6 +12,7 @@ namespace Voidwing.Content;
 /// and a row of gun turrets, each a module on its own mount with a yaw base, an elevating pair of barrels on
 /// trigger 0 and its own armour: a turret whose armour is destroyed blows up and leaves the weapons. The turrets are
 /// driven by hand (<see cref="TurretMode.Manual"/>): the pilot turns them, <see cref="TurretLeadAim"/> leads the shots.
+/// Each turret is a subsystem trackable under the ship's, so radar and the target boxes show it on its own.
 /// The enemy build is tagged "EnemyObj"; the player's build carries the camera viewpoints and
 /// <see cref="TurretFireControl"/>.
 /// </summary>
@@ -28,6 +29,9 @@ public static class CapitalShipTemplate
     public const float PlayerHullScale = 2.5f;
 
     public const float PlayerTurretDamageScale = 3f;
+
+    /// <summary>The box of a turret's armour, which its hits land on and its radar outline follows.</summary>
+    public static readonly Vector3 TurretArmourSize = new(3.4f, 2.4f, 3.4f);
 
     public static Template Create(LevelAssets assets, CombatAssets combat, CapitalShipKind kind, bool player)
         => new(TemplatePrefix + (player ? PlayerPrefix : "") + kind, () => Build(assets, combat, kind, player));
@@ -88,6 +92,8 @@ public static class CapitalShipTemplate
         var ship = root.AddComponent<CapitalShip>();
         ship.kind = kind;
         ship.parts = parts;
+        // The turrets' trackables join the ship's tree, which has the ship's root.
+        parts.trackable!.rootTransform ??= root.Transform;
         for (int i = 0; i < tuning.Turrets.Length; i++) AddTurret(root, assets, combat, tuning, i, bolt, ship, player);
         var lead = root.AddComponent<TurretLeadAim>();
         lead.weapons = weapons;
@@ -175,7 +181,7 @@ public static class CapitalShipTemplate
         armour.healthType = combat.Hull;
         armour.healthCapacity = tuning.TurretHealth;
         armour.startingHealth = tuning.TurretHealth;
-        armourObject.AddComponent<BoxCollider>().Size = new Vector3(3.4f, 2.4f, 3.4f);
+        armourObject.AddComponent<BoxCollider>().Size = TurretArmourSize;
         armourObject.AddComponent<DamageReceiver>().damageable = armour;
         var explosion = combat.Effects.ShipExplosion;
         armour.onDestroyed.AddListener(() =>
@@ -184,6 +190,14 @@ public static class CapitalShipTemplate
             mount.UnmountActiveModule();
             if (obj.Scene is { } scene) PoolRelease.Spawn(scene.Engine, explosion, true, obj.Transform.Position, obj.Transform.Rotation);
         });
+        // Radar lists the turret on its own, a child of the ship's trackable: its box shows its armour.
+        var trackable = obj.AddComponent<Trackable>();
+        trackable.label = "Turret " + (index + 1);
+        trackable.trackableType = combat.SubsystemType;
+        trackable.isRootTrackable = false;
+        trackable.trackingBounds = Bounds.FromCenterSize(armourObject.Transform.LocalPosition, TurretArmourSize);
+        ship.parts!.trackable!.AddChildTrackable(trackable);
+
         var hits = root.AddComponent<HitFeedback>();
         hits.damageable = armour;
         hits.spark = combat.Effects.HullSpark;

@@ -70,7 +70,7 @@ public sealed class CapitalShipTuning
             Size = new Vector3(14f, 9f, 64f),
             Hull = new Color(0.3f, 0.3f, 0.34f), Trim = new Color(0.95f, 0.55f, 0.12f),
             MovementForces = new Vector3(60f, 60f, 100f), SteeringForces = new Vector3(2.4f, 2.4f, 3.2f),
-            HullHealth = 2200f, Shield = 700f, ShieldRecharge = 25f, TurretHealth = 160f, TurretDamage = 4f, TurretInterval = 0.55f,
+            HullHealth = 2200f, Shield = 700f, ShieldRecharge = 25f, TurretHealth = 160f, TurretDamage = 1.2f, TurretInterval = 0.55f,
             Turrets = new[]
             {
                 new Vector3(0f, 4.5f, 20f), new Vector3(0f, 4.5f, 6f), new Vector3(0f, 4.5f, -10f),

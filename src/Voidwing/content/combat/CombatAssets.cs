@@ -27,6 +27,13 @@ public sealed class CombatAssets
         var looks = new (Mesh, Material)[kinds.Length];
         foreach (var kind in kinds) looks[(int)kind] = EnemyShipTemplate.CreateLook(kind);
         enemyLooks = looks;
+        var gunTurretLooks = new ShipTurretLook?[kinds.Length];
+        foreach (var kind in kinds)
+        {
+            var tuning = EnemyTuning.For(kind);
+            if (tuning.Loadout.Turrets.Length > 0) gunTurretLooks[(int)kind] = new ShipTurretLook(tuning.Hull, tuning.Trim);
+        }
+        enemyTurretLooks = gunTurretLooks;
         var ships = new Template[kinds.Length];
         var pilots = new Template[kinds.Length];
         foreach (var kind in kinds)
@@ -81,6 +88,9 @@ public sealed class CombatAssets
 
     public TrackableType AsteroidType { get; } = new("Asteroid");
 
+    /// <summary>A part of a ship that radar lists on its own, below the ship's trackable (a capital ship's turret).</summary>
+    public TrackableType SubsystemType { get; } = new("Subsystem");
+
     public HealthType Hull { get; } = new("Hull");
 
     public HealthType Shield { get; } = new("Shield");
@@ -117,6 +127,11 @@ public sealed class CombatAssets
     public (Mesh mesh, Material material) EnemyLook(EnemyKind kind) => enemyLooks[(int)kind];
 
     private readonly (Mesh, Material)[] enemyLooks;
+
+    /// <summary>The turret meshes of a kind that carries turrets; none for the others.</summary>
+    public ShipTurretLook? EnemyTurretLook(EnemyKind kind) => enemyTurretLooks[(int)kind];
+
+    private readonly ShipTurretLook?[] enemyTurretLooks;
 
     public Template EnemyPilot(EnemyKind kind) => EnemyPilots[(int)kind];
 

@@ -78,7 +78,7 @@ public static class EnemyShipTemplate
         MeshRenderer.AddTo(glow, assets.EngineGlowMesh, assets.EngineGlowMaterial);
 
         var loadout = Scaled(tuning.Loadout, scale);
-        var parts = ArmedShip.Equip(root, assets, new ArmedShipSpec
+        var spec = new ArmedShipSpec
         {
             Loadout = loadout,
             Team = team,
@@ -89,7 +89,9 @@ public static class EnemyShipTemplate
             TrackingSize = WithMargin(HullSize(kind) * scale),
             HitRadius = tuning.HitRadius * scale,
             ShotVolume = 0.35f,
-        });
+        };
+        var parts = ArmedShip.Equip(root, assets, spec);
+        if (combat.EnemyTurretLook(kind) is { } turretLook) ShipTurrets.Fit(root, assets, spec, parts, turretLook, scale);
         // Their guns swivel onto the lead point in a narrow cone, as the player's do.
         var aim = root.AddComponent<GunAimAssist>();
         aim.weapons = parts.weapons;
@@ -120,7 +122,7 @@ public static class EnemyShipTemplate
             BoltLifetime = loadout.BoltLifetime, HeatPerShot = loadout.HeatPerShot, GunCooling = loadout.GunCooling,
             BurstFire = loadout.BurstFire, Missiles = loadout.Missiles, MissileRestock = loadout.MissileRestock,
             MissileDamage = loadout.MissileDamage, LockTime = loadout.LockTime,
-            LockAngle = loadout.LockAngle, PowerPlant = loadout.PowerPlant,
+            LockAngle = loadout.LockAngle, PowerPlant = loadout.PowerPlant, Turrets = loadout.Turrets,
         };
     }
 }

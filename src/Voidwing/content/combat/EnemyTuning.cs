@@ -82,6 +82,12 @@ public sealed class EnemyTuning
                 BurstFire = false, Missiles = 0,
                 GunDamage = 12f, GunInterval = 0.25f, BoltSpeed = 360f, BoltLifetime = 1.8f, HeatPerShot = 3f, GunCooling = 20f,
                 Guns = new[] { new Vector3(2.4f, -0.3f, 2f), new Vector3(-2.4f, -0.3f, 2f), new Vector3(0f, 0.9f, 1.6f) },
+                // A dorsal turret behind the bridge and a ventral one under the bow.
+                Turrets = new[]
+                {
+                    new ShipTurretSpec { Position = new Vector3(0f, 0.8f, -1.7f), Damage = 1.5f, Interval = 0.35f },
+                    new ShipTurretSpec { Position = new Vector3(0f, -0.8f, 0.9f), Ventral = true, Damage = 1.5f, Interval = 0.35f },
+                },
             },
         },
     };

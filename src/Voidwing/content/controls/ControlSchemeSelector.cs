@@ -131,9 +131,9 @@ public class ControlSchemeSelector : Component
             {
                 var c = touchControls!;
                 c.SetForwardBoost(0f);
-                c.SetForwardMovementInput(throttle);
-                if (c.throttleSlider.IsAlive()) c.throttleSlider!.SetValueWithoutNotify(throttle);
+                // The desktop controls zero the engines as they let go; the throttle goes back to them.
                 c.EnableInput();
+                c.SetForwardMovementInput(throttle);
             }
         }
         else
@@ -159,7 +159,7 @@ public class ControlSchemeSelector : Component
         if (lockCursor) UpdateCursor();
     }
 
-    /// <summary>The forward input the engines hold now, from whichever scheme flew last.</summary>
+    /// <summary>The forward input the engines hold now (they own the throttle), from whichever scheme flew last.</summary>
     private float CurrentThrottle()
     {
         var engines = desktop?.Flight.spaceVehicleEngines;

@@ -6,7 +6,7 @@ namespace Voidwing.Content;
 
 /// <summary>
 /// The controls list of the desktop scheme, read from the binding objects: the pilot's flight, trigger, camera and
-/// target inputs with their gamepad layout, the axes they name, the pause, controls and scheme keys and the menu
+/// target inputs with their gamepad layout, the controls on foot and for boarding and landing, the axes they name, the pause, controls and scheme keys and the menu
 /// navigation keys. In a level it describes the live pilot; <see cref="Defaults"/> builds the same inputs on a detached
 /// pilot (for the menu, --help and the README, which carries the same lines).
 /// </summary>
@@ -24,6 +24,9 @@ public static class ControlsReference
     public const string CameraSection = "Camera";
     public const string GameSection = "Game";
     public const string MenusSection = "Menus";
+    public const string OnFootSection = "On foot and carrier";
+    public const string BoardAction = "Board / leave a ship";
+    public const string LandAction = "Land / take off";
 
     public const string SteerAction = "Steer";
     public const string ThrottleAction = "Throttle up / down";
@@ -35,7 +38,7 @@ public static class ControlsReference
 
     /// <summary>The bindings of live inputs.</summary>
     public static IReadOnlyList<ControlsEntry> Describe(DesktopInputs desktop, PlayerWeaponTargetSelectorInput? targets, InputState axes,
-        KeyCode pauseKey, KeyCode pauseButton, KeyCode schemeKey, NavigationKeys navigation)
+        KeyCode pauseKey, KeyCode pauseButton, KeyCode schemeKey, NavigationKeys navigation, OnFootInputs? onFoot = null)
     {
         var list = new List<ControlsEntry>();
         var f = desktop.Flight;
@@ -73,6 +76,20 @@ public static class ControlsReference
         rows.Add("Previous camera view", Group(camera.cycleViewBackwardInput));
         rows.Add("Free look (hold)", Group(camera.freeLookModeInput));
 
+        if (onFoot != null)
+        {
+            rows.Section = OnFootSection;
+            var walk = onFoot.Walk;
+            rows.Add("Walk forward / back", Group(Physical(walk.walkForwardBackwardAxisInput, axes)));
+            rows.Add("Step right / left", Group(Physical(walk.strafeHorizontalAxisInput, axes)));
+            rows.Add("Run", Group(Physical(walk.runInput, axes)));
+            rows.Add("Jump", Group(Physical(walk.jumpInput, axes)));
+            rows.Add("Look around", Group(Physical(onFoot.MouseLook.horizontalRotationInputAxis, axes), Physical(onFoot.MouseLook.verticalRotationInputAxis, axes)),
+                Group(Physical(onFoot.StickLook.horizontalRotationInputAxis, axes), Physical(onFoot.StickLook.verticalRotationInputAxis, axes)));
+            rows.Add(BoardAction, Group(Physical(onFoot.EnterExit.enterExitInput, axes)));
+            rows.Add(LandAction, Group(Physical(onFoot.Lander.landingInput, axes)));
+        }
+
         rows.Section = GameSection;
         rows.AddKeys(PauseAction, pauseKey, pauseButton);
         rows.AddKeys(ControlsAction, ControlsKey);
@@ -99,8 +116,9 @@ public static class ControlsReference
         targets.nextTargetInput = new CustomInput("Target Selection", "Next", LevelHud.NextTargetKey);
         targets.previousTargetInput = new CustomInput("Target Selection", "Previous", LevelHud.PreviousTargetKey);
         desktop.Flight.gamepad.ApplyTo(targets);
+        var onFoot = OnFootControlsLayout.AddInputs(pilot, new VehicleClass("Pilot On Foot"));
         var buttons = new ButtonController();
-        return Describe(desktop, targets, axes, buttons.pauseKey, buttons.pauseButton, new ControlSchemeSelector().switchKey, new NavigationKeys());
+        return Describe(desktop, targets, axes, buttons.pauseKey, buttons.pauseButton, new ControlSchemeSelector().switchKey, new NavigationKeys(), onFoot);
     }
 
     /// <summary>The list as plain-text lines: a header, then each section's name and its rows in aligned columns.</summary>
@@ -186,6 +204,19 @@ public static class ControlsReference
         => first == None ? second : second == None ? first : first + " / " + second;
 
     private static CustomInput?[] Group(params CustomInput?[] bindings) => bindings;
+
+    /// <summary>The binding without its parts on virtual axes that only on-screen widgets set (the touch buttons and sticks).</summary>
+    private static CustomInput? Physical(CustomInput? binding, InputState axes)
+    {
+        if (binding is CombinedInput combined)
+        {
+            var kept = new List<CustomInput?>();
+            foreach (var b in combined.inputs) if (Physical(b, axes) is { } part) kept.Add(part);
+            return kept.Count == 0 ? null : new CombinedInput(kept.ToArray());
+        }
+        if (binding != null && binding.inputType == CustomInputType.Axis && axes.FindAxis(binding.axis) == null) return null;
+        return binding;
+    }
 
     private static CustomInput?[][] Triggers(PlayerTriggerablesInput triggers, int index)
     {
@@ -319,7 +350,8 @@ public static class ControlsReference
                     foreach (var binding in group)
                     {
                         string s = Describe(binding, (KeyDevice)d);
-                        if (s.Length > 0) members.Add(s);
+                        // Both mouse axes of a look read "Move" once.
+                        if (s.Length > 0 && !members.Contains(s)) members.Add(s);
                     }
                     if (members.Count > 0) parts.Add(MergeStick(string.Join(" / ", members)));
                 }

@@ -69,9 +69,13 @@ public static class LevelHud
         boxes.hudCamera = camera;
         boxes.UIViewportCoefficients = new Vector2(0.94f, 0.9f);
         boxes.defaultTargetBox = TargetBoxTemplate(combat.Hull);
+        var subsystems = new HUDTargetBoxContainer(SubsystemBoxTemplate(combat.Hull));
+        subsystems.trackableTypes.Add(combat.SubsystemType);
+        boxes.targetBoxOverrides.Add(subsystems);
         binder.targetBoxes = boxes;
 
         binder.cursor = AddCursor(root, canvas);
+        binder.cursorColors = binder.cursor.GetComponent<UIColorManager>();
         binder.radar = AddRadar(root, combat);
         var asteroids = root.CreateChild("RadarRocks").AddComponent<Tracker>();
         asteroids.specifyTrackableTypes = true;
@@ -221,6 +225,29 @@ public static class LevelHud
         return root;
     });
 
+    /// <summary>A subsystem's box (a capital ship's turret): the target box drawn tight around the part, with its armour bar, without distance or lock count.</summary>
+    public static Template SubsystemBoxTemplate(HealthType hull) => new("HudSubsystemBox", () =>
+    {
+        var root = TargetBoxTemplate(hull).BuildTree();
+        root.Name = "HudSubsystemBox";
+        var box = root.GetComponent<HUDTargetBox>()!;
+        box.minSize = new Vector2(10f, 10f);
+        box.sizeMargin = new Vector2(6f, 6f);
+        if (box.distanceText is { } distance)
+        {
+            box.onScreenUIObjects.Remove(distance.SceneObject);
+            distance.SceneObject.SetActive(false);
+            box.distanceText = null;
+        }
+        // Missiles lock on ships, not on their parts.
+        if (box.locksController is { } locks)
+        {
+            locks.SceneObject.SetActive(false);
+            box.locksController = null;
+        }
+        return root;
+    });
+
     private static HUDCursor AddCursor(SceneObject root, Canvas canvas)
     {
         var cursorObject = UIFactory.CreateElement(root, "Cursor");
@@ -237,6 +264,10 @@ public static class LevelHud
         dot.RectTransform.SizeDelta = new Vector2(4f, 4f);
         cursor.cursorRectTransform = reticle.RectTransform;
         cursor.lineRectTransform = line.RectTransform;
+        // The ship's aim controller recolours the reticle while it assists.
+        var colors = cursorObject.SceneObject.AddComponent<UIColorManager>();
+        colors.images.Add(reticle);
+        colors.images.Add(dot);
         return cursor;
     }
 
@@ -274,6 +305,10 @@ public static class LevelHud
         rocks.trackableTypes.Add(combat.AsteroidType);
         radar.radarWidgetOverrides.Add(missiles);
         radar.radarWidgetOverrides.Add(rocks);
+        // A ship's subsystems sit on its own blip: a dot without a stalk.
+        var parts = new HUDRadarWidgetContainer(BlipTemplate("SubsystemBlip", 3f, Color.White, true, false));
+        parts.trackableTypes.Add(combat.SubsystemType);
+        radar.radarWidgetOverrides.Add(parts);
         return radar;
     }
 
@@ -341,7 +376,12 @@ public static class LevelHud
         binder.hullBar = hull;
         binder.shieldBar = shield;
         binder.boostBar = Bar<ResourceFillBar>(panel.SceneObject, "Boost", "BOOST", BoostBarColor, 2);
-        binder.ammoBar = Bar<ResourceFillBar>(panel.SceneObject, "Ammo", "HEAT", AmmoBarColor, 3);
+        // The primary gun's bar finds the focused ship's first gun by itself and hides its row without one.
+        var ammoRow = Bar<UIFillBarController>(panel.SceneObject, "Ammo", "HEAT", AmmoBarColor, 3);
+        var ammo = panel.SceneObject.AddComponent<ResourceContainerFillBar>();
+        ammo.fillBarImage = ammoRow.barFill;
+        ammo.displayObject = ammoRow.SceneObject;
+        binder.ammoBar = ammo;
     }
 
     private static T Bar<T>(SceneObject panel, string name, string caption, Color color, int row) where T : UIFillBarController, new()

@@ -9,9 +9,10 @@ namespace Voidwing.Content;
 /// Points the level HUD at the focused vehicle: whenever the focused pilot enters a ship (first spawn, respawn or
 /// change) the HUD parts are rebound to what that ship carries, found by component type: its <see cref="Tracker"/>
 /// (target boxes, radar, lock warning), its <see cref="Weapons"/> (lead markers, selected target and hologram), its
-/// <see cref="Health"/> (hull and shield bars), its resource containers (boost and gun ammunition) and every
-/// <see cref="Damageable"/> (hit flash). A destroyed ship unbinds everything until the next one. Each frame it also
-/// puts the cursor where the ship's guns point.
+/// <see cref="Health"/> (hull and shield bars), its boost container (the ammunition bar finds the first gun itself), every
+/// <see cref="Damageable"/> (hit flash) and its <see cref="AimController"/> (which aims along the cursor and
+/// recolours it). A destroyed ship unbinds everything until the next one. Each frame it also puts the cursor where the
+/// ship's guns point.
 /// </summary>
 [ExecutionOrder(ExecutionOrderValue)]
 public class LevelHudBinder : Component
@@ -26,10 +27,14 @@ public class LevelHudBinder : Component
     public Tracker? asteroidTracker;
     public LevelTargetHologram? hologram;
     public HUDCursor? cursor;
+
+    /// <summary>Recolours the cursor; handed to the focused ship's aim controller with the cursor.</summary>
+    public UIColorManager? cursorColors;
     public HealthFillBarController? hullBar;
     public HealthFillBarController? shieldBar;
     public ResourceFillBar? boostBar;
-    public ResourceFillBar? ammoBar;
+    /// <summary>Resolves the focused ship's first gun itself; the binder only holds it.</summary>
+    public ResourceContainerFillBar? ammoBar;
     public HitEffectImageController? hitFlash;
     public ThreatWarning? warning;
     public ResourceType? boostResource;
@@ -65,6 +70,9 @@ public class LevelHudBinder : Component
     public Weapons? Weapons { get; private set; }
 
     public Health? Health { get; private set; }
+
+    /// <summary>The focused ship's aim controller, which aims along the cursor.</summary>
+    public AimController? Aim { get; private set; }
 
     protected override void Start()
     {
@@ -137,13 +145,28 @@ public class LevelHudBinder : Component
         }
         BindResources(root);
         if (boostBar != null) ShowBar(boostBar, boostBar.container != null);
-        if (ammoBar != null) ShowBar(ammoBar, ammoBar.container != null);
         if (hitFlash != null && root != null)
         {
             root.GetComponentsInChildren(connected, true);
             for (int i = 0; i < connected.Count; i++) hitFlash.Connect(connected[i]);
         }
         warning?.Bind(Tracker, rootTransform);
+        BindAim(root?.GetComponentInChildren<AimController>(true));
+    }
+
+    /// <summary>The ship's aim controller takes the cursor and its colours; one left behind lets go of them.</summary>
+    private void BindAim(AimController? aim)
+    {
+        if (Aim != null && Aim != aim && Aim.IsAlive())
+        {
+            if (ReferenceEquals(Aim.cursor, cursor)) Aim.cursor = null;
+            if (ReferenceEquals(Aim.hudCursorColorManager, cursorColors)) Aim.hudCursorColorManager = null;
+        }
+        if (Aim != aim && Aim != null) cursorColors?.SetColor(Aim.noAimAssistColor);
+        Aim = aim;
+        if (aim == null) return;
+        aim.cursor = cursor;
+        aim.hudCursorColorManager = cursorColors;
     }
 
     /// <summary>The selector the HUD shows: the ship's weapons selector, else its tracker's first.</summary>
@@ -169,36 +192,17 @@ public class LevelHudBinder : Component
         return tracker != null && tracker.TargetSelectors.Count > 0 ? tracker.TargetSelectors[0] : null;
     }
 
-    /// <summary>Boost: the container of the boost resource. Ammunition: the first gun's container, else the first other container.</summary>
+    /// <summary>Boost: the container of the boost resource. (The ammunition bar follows the first gun by itself.)</summary>
     private void BindResources(SceneObject? root)
     {
         containers.Clear();
         root?.GetComponentsInChildren(containers, true);
         ResourceContainer? boost = null;
-        ResourceContainerBase? ammo = null;
         for (int i = 0; i < containers.Count; i++)
         {
             if (boost == null && boostResource != null && containers[i].ResourceType == boostResource) boost = containers[i];
         }
-        if (Weapons != null)
-        {
-            var guns = Weapons.GunWeapons;
-            for (int g = 0; g < guns.Count && ammo == null; g++)
-            {
-                var handlers = guns[g].ResourceHandlers;
-                for (int h = 0; h < handlers.Count && ammo == null; h++)
-                {
-                    var c = handlers[h].resourceContainer;
-                    if (c.IsAlive() && c != boost) ammo = c;
-                }
-            }
-        }
-        for (int i = 0; i < containers.Count && ammo == null; i++)
-        {
-            if (containers[i] != boost) ammo = containers[i];
-        }
         if (boostBar != null) boostBar.container = boost;
-        if (ammoBar != null) ammoBar.container = ammo;
         containers.Clear();
     }
 

@@ -6,7 +6,8 @@ namespace Voidwing.Content;
 /// <summary>
 /// The health bar of a target box: the hull fraction of the boxed target's <see cref="Health"/>, found once per
 /// target (boxes keep their target from frame to frame while the tracker's list is stable), or, without a health,
-/// its first hull <see cref="Damageable"/>. Hidden for a target with neither, such as a missile or a rock.
+/// its first hull <see cref="Damageable"/>; a subsystem (a trackable under a ship's, such as a turret) shows the first
+/// hull damageable under its own object. Hidden for a target with neither, such as a missile or a rock.
 /// </summary>
 public class TargetBoxHullBar : Component
 {
@@ -38,7 +39,7 @@ public class TargetBoxHullBar : Component
         if (target != boxedTarget)
         {
             boxedTarget = target;
-            health = FindHealth(target);
+            health = IsSubsystem(target) ? null : FindHealth(target);
             hull = health == null ? FindHull(target) : null;
         }
         if (!bar.IsAlive()) return;
@@ -54,13 +55,16 @@ public class TargetBoxHullBar : Component
     {
         if (!target.IsAlive()) return null;
         found.Clear();
-        (target!.RootTransform ?? target.Transform).SceneObject.GetComponentsInChildren(found, true);
+        (IsSubsystem(target) ? target!.Transform : target!.RootTransform ?? target.Transform).SceneObject.GetComponentsInChildren(found, true);
         for (int i = 0; i < found.Count; i++)
         {
             if (hullType == null || found[i].HealthType == hullType) return found[i];
         }
         return null;
     }
+
+    // A trackable below a ship's (a turret) has its own armour under its own object.
+    private static bool IsSubsystem(Trackable? target) => target.IsAlive() && target!.ParentTrackable != null;
 
     private static Health? FindHealth(Trackable? target)
     {

@@ -8,8 +8,8 @@ namespace Voidwing.Content;
 /// Keeps the player's ship near the fight: a sphere of <see cref="radius"/> around the level centre. Within
 /// <see cref="warningMargin"/> of the limit the state turns to <see cref="CombatAreaState.Warning"/> (the HUD warns);
 /// past it the ship is turned back, whoever flies it (the player or the autopilot): after the frame's flight inputs
-/// the steering is blended toward the centre, the throttle kept at least at <see cref="minimumThrottle"/> and an
-/// outward boost cut, and each physics step pushes the body inward. The turn-back grows from half to full strength
+/// the steering is blended toward the centre, the throttle kept at least at <see cref="minimumThrottle"/> (and given
+/// back once inside) and an outward boost cut, and each physics step pushes the body inward. The turn-back grows from half to full strength
 /// over <see cref="turnBand"/> past the limit and lets go once the ship is back inside.
 /// </summary>
 [ExecutionOrder(ExecutionOrderValue)]
@@ -43,6 +43,8 @@ public sealed class CombatArea : Component
     private Vehicle? vehicle;
     private VehicleEngines3D? engines;
     private Rigidbody? body;
+    private float? raisedFrom;
+    private float raisedTo;
 
     public CombatAreaState State { get; private set; }
 
@@ -70,7 +72,11 @@ public sealed class CombatArea : Component
     {
         Watch();
         Measure();
-        if (State != CombatAreaState.Outside || !engines.IsAlive()) return;
+        if (State != CombatAreaState.Outside || !engines.IsAlive())
+        {
+            RestoreThrottle();
+            return;
+        }
 
         var e = engines!;
         var t = vehicle!.Transform;
@@ -79,7 +85,15 @@ public sealed class CombatArea : Component
         var assist = Vector3.Clamp(steering.GetControlValues(), -Vector3.One, Vector3.One);
         e.SetSteeringInputs(Vector3.Lerp(e.SteeringInputs, assist, Strength));
         var movement = e.MovementInputs;
-        if (movement.Z < minimumThrottle) e.SetMovementInputs(new Vector3(movement.X, movement.Y, minimumThrottle));
+        // The engines own the throttle: a raised one is remembered and given back once the ship is inside again,
+        // unless the pilot has moved it meanwhile.
+        if (raisedFrom != null && movement.Z != raisedTo) raisedFrom = null;
+        if (movement.Z < minimumThrottle)
+        {
+            raisedFrom = movement.Z;
+            e.SetMovementInputs(new Vector3(movement.X, movement.Y, minimumThrottle));
+            raisedTo = e.MovementInputs.Z;
+        }
         if (e.BoostInputs != Vector3.Zero && Vector3.Dot(t.Forward, t.Position - centre) > 0f) e.SetBoostInputs(Vector3.Zero);
     }
 
@@ -100,6 +114,7 @@ public sealed class CombatArea : Component
         if (current != null && (current.IsDestroyed || current.Destroyed || !current.SceneObject.ActiveInHierarchy)) current = null;
         if (ReferenceEquals(current, vehicle)) return;
         vehicle = current;
+        raisedFrom = null;
         engines = current?.GetComponentInChildren<VehicleEngines3D>();
         body = current?.GetComponentInChildren<Rigidbody>();
     }
@@ -123,6 +138,15 @@ public sealed class CombatArea : Component
         }
         State = past > -warningMargin ? CombatAreaState.Warning : CombatAreaState.Inside;
         Strength = 0f;
+    }
+
+    private void RestoreThrottle()
+    {
+        if (raisedFrom is not float throttle) return;
+        raisedFrom = null;
+        if (!engines.IsAlive()) return;
+        var movement = engines!.MovementInputs;
+        if (movement.Z == raisedTo) engines.SetMovementInputs(new Vector3(movement.X, movement.Y, throttle));
     }
 
     private void SetGains()

@@ -7,16 +7,21 @@ namespace Voidwing.Content;
 /// <summary>
 /// Brings a level's waves in one after another. Before the first frame it creates every member's pilot and ship,
 /// hides the ships until their wave arrives, tunes the pilots to the level's skill and gives every computer pilot
-/// (the player's autopilot included) the level's patrol route. Then it spawns the first wave; each time a wave is
+/// (the player's autopilot included) the level's patrol route. Then it spawns the first wave (or, with
+/// <see cref="holdFirstWave"/>, waits for <see cref="ReleaseFirstWave"/>: the carrier's launch); each time a wave is
 /// destroyed the next one is placed around the player's ship and warps in. A level's capital ship and its escort
 /// (the last wave of the list, when the level has one) warp in, farther out, together with the wave they arrive
-/// with, and do not bring on the next wave when destroyed.
+/// with, and do not bring on the next wave when destroyed; the escort flies in formation on the capital ship
+/// (<see cref="EscortFormationBehaviour"/>) until it engages.
 /// </summary>
 public sealed class LevelWaves : Component
 {
     public LevelDefinition? definition;
     public WavesController? waves;
     public PatrolRoute? patrolRoute;
+
+    /// <summary>The first wave waits for <see cref="ReleaseFirstWave"/> instead of coming before the first frame.</summary>
+    public bool holdFirstWave;
 
     private readonly Action waveDestroyed;
 
@@ -48,18 +53,28 @@ public sealed class LevelWaves : Component
         }
         var player = GameAgentManager.Instance?.FocusedGameAgent;
         if (player != null) GiveRoute(player.SceneObject);
-        SpawnNextWave();
+        if (!holdFirstWave) SpawnNextWave();
     }
 
-    private void PrepareMember(PilotedVehicleSpawn spawn, EnemyKind kind)
+    /// <summary>Brings the first wave in if none has come yet; later calls do nothing.</summary>
+    public void ReleaseFirstWave()
+    {
+        if (waves != null && waves.LastSpawnedWaveIndex < 0) SpawnNextWave();
+    }
+
+    /// <summary>Creates a member's pilot and ship, tunes the pilot, lets <paramref name="fit"/> add to its brain, and hides the ship.</summary>
+    private void PrepareMember(PilotedVehicleSpawn spawn, EnemyKind kind, Action<BehaviourSelector, Vehicle?>? fit = null)
     {
         spawn.Create();
+        var brain = spawn.Pilot is { } pilot ? EnemyPilotTemplate.ComputerPilot(pilot.SceneObject) : null;
+        if (brain != null)
+        {
+            EnemyPilotTemplate.ApplySkill(brain, definition!.Skill(kind));
+            if (patrolRoute != null) EnemyPilotTemplate.SetPatrolRoute(brain, patrolRoute);
+            // While the ship is still active, so new behaviours find its parts.
+            fit?.Invoke(brain, spawn.Vehicle);
+        }
         if (spawn.Vehicle is { } ship && !spawn.Spawned) ship.SceneObject.SetActive(false);
-        if (spawn.Pilot is not { } pilot) return;
-        var brain = EnemyPilotTemplate.ComputerPilot(pilot.SceneObject);
-        if (brain == null) return;
-        EnemyPilotTemplate.ApplySkill(brain, definition!.Skill(kind));
-        if (patrolRoute != null) EnemyPilotTemplate.SetPatrolRoute(brain, patrolRoute);
     }
 
     /// <summary>Index of the capital wave in the waves list, -1 when the level has none.</summary>
@@ -76,7 +91,11 @@ public sealed class LevelWaves : Component
             var spawn = wave.spawners[s];
             if (s > 0)
             {
-                PrepareMember(spawn, s - 1 < plan.Escort.Count ? plan.Escort[s - 1] : EnemyKind.Fighter);
+                // The escort keeps its slot on the capital ship until it has something to fight.
+                var leader = wave.spawners[0].Vehicle;
+                var slot = LevelTemplates.EscortSlot(s - 1, plan.Kind);
+                PrepareMember(spawn, s - 1 < plan.Escort.Count ? plan.Escort[s - 1] : EnemyKind.Fighter,
+                    leader == null ? null : (brain, ship) => EscortFormationBehaviour.AddTo(brain, leader, slot, ship));
                 continue;
             }
             spawn.Create();

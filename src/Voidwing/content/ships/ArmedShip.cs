@@ -99,7 +99,7 @@ public static class ArmedShip
         return parts;
     }
 
-    private static ModuleMount Mount(SceneObject root, string name, int sortingIndex)
+    internal static ModuleMount Mount(SceneObject root, string name, int sortingIndex)
     {
         var mount = root.CreateChild(name).AddComponent<ModuleMount>();
         mount.label = name;
@@ -109,7 +109,7 @@ public static class ArmedShip
         return mount;
     }
 
-    private static Module Module(ModuleMount mount, string name, string label, string description)
+    internal static Module Module(ModuleMount mount, string name, string label, string description)
     {
         var obj = mount.SceneObject.CreateChild(name);
         var module = obj.AddComponent<Module>();
@@ -183,7 +183,7 @@ public static class ArmedShip
         }
     }
 
-    private static FlashController AddMuzzleFlash(SceneObject barrel, CombatEffects effects, Color color)
+    internal static FlashController AddMuzzleFlash(SceneObject barrel, CombatEffects effects, Color color)
     {
         var flashObject = barrel.CreateChild("MuzzleFlash", new Vector3(0f, 0f, 0.5f));
         flashObject.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1.4f);

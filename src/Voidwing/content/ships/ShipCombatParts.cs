@@ -35,6 +35,13 @@ public sealed class ShipCombatParts : Component
     /// <summary>Missiles left; restocks slowly.</summary>
     public ResourceContainer? missileCount;
 
+    /// <summary>Gun turrets that track and fire on their own, and their barrels.</summary>
+    public List<GunTurret> turrets = new();
+    public List<ShipWeaponUnit> turretUnits = new();
+
+    /// <summary>The player's aim controller (the enemies aim through <see cref="GunAimAssist"/>).</summary>
+    public AimController? aim;
+
     public ResourceContainer? boost;
     public Power? power;
     public TriggerablesManager? triggerables;

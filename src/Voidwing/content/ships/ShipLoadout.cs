@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Voidwing.Content;
 
 /// <summary>
-/// The combat figures of one armed ship: hull and shield, guns, missiles and whether a power plant feeds its
+/// The combat figures of one armed ship: hull and shield, guns, missiles, turrets and whether a power plant feeds its
 /// systems. Player ships carry one in their <see cref="ShipDesign"/>; enemy kinds in <see cref="EnemyTuning"/>.
 /// </summary>
 public sealed class ShipLoadout
@@ -55,6 +55,9 @@ public sealed class ShipLoadout
 
     /// <summary>Angle off the nose in which the launcher locks.</summary>
     public float LockAngle { get; init; } = 14f;
+
+    /// <summary>Gun turrets that track and fire at the selected target on their own; none by default.</summary>
+    public ShipTurretSpec[] Turrets { get; init; } = Array.Empty<ShipTurretSpec>();
 
     /// <summary>A power plant feeds the engines, the guns and the shield recharge.</summary>
     public bool PowerPlant { get; init; }

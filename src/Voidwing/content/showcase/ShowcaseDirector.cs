@@ -54,8 +54,8 @@ public sealed class ShowcaseDirector : Component
         float t = Time.Time;
         if (heroShip != null)
         {
-            float yaw = 25f + Input.GetAxis("Horizontal") * 35f;
-            float pitch = -Input.GetAxis("Vertical") * 25f;
+            float yaw = 25f + Input.GetAxis(InputState.HorizontalAxis) * 35f;
+            float pitch = -Input.GetAxis(InputState.VerticalAxis) * 25f;
             heroShip.LocalRotation = QuaternionMath.Euler(new Vector3(pitch, yaw, 5f * MathF.Sin(t * 0.8f)));
         }
         if (laser != null && heroShip != null && explosion != null)

@@ -8,24 +8,27 @@ namespace Kelm.Corvane;
 /// </summary>
 public class ShipEnterExitManager : VehicleEnterExitManager
 {
-    /// <summary>The ship's lander; looked up on the vehicle's object when not set.</summary>
-    public IShipLander? shipLander;
+    /// <summary>The ship's lander; when not set, a lander on the vehicle's object is looked up once.</summary>
+    public ShipLander? shipLander;
 
     public bool launchShipOnChildEnter = true;
 
+    private IShipLander? foundLander;
     private bool lookedUp;
 
+    /// <summary>The lander in use: <see cref="shipLander"/>, else the one found on the vehicle's object.</summary>
     public IShipLander? ShipLander
     {
         get
         {
-            if (shipLander is Component c && !c.IsAlive()) shipLander = null;
-            if (shipLander == null && !lookedUp)
+            if (shipLander.IsAlive()) return shipLander;
+            if (foundLander is Component c && !c.IsAlive()) foundLander = null;
+            if (foundLander == null && !lookedUp)
             {
                 lookedUp = true;
-                shipLander = VehicleObject.GetComponent<IShipLander>();
+                foundLander = VehicleObject.GetComponent<IShipLander>();
             }
-            return shipLander;
+            return foundLander;
         }
     }
 

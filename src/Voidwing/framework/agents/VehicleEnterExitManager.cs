@@ -34,9 +34,9 @@ public class VehicleEnterExitManager : Component
 
     /// <summary>
     /// Refuse to let a child out while its character capsule would not fit at the spawn point (a child without a
-    /// <see cref="CharacterController"/> is always let out).
+    /// <see cref="CharacterController"/> is always let out). Off: a docked child can always get out.
     /// </summary>
-    public bool checkExitClearance = true;
+    public bool checkExitClearance;
 
     public KovText? promptText;
     public string enterPrompt = "";
@@ -154,7 +154,7 @@ public class VehicleEnterExitManager : Component
         onChildEntered.Invoke();
     }
 
-    /// <summary>A child is docked and, with <see cref="checkExitClearance"/>, its character fits at the spawn point.</summary>
+    /// <summary>A child is docked (and, with <see cref="checkExitClearance"/>, its character fits at the spawn point).</summary>
     public virtual bool CanExitToChild()
     {
         if (!child.IsAlive()) return false;

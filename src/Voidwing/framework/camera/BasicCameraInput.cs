@@ -10,15 +10,15 @@ namespace Kelm.Corvane;
 public class BasicCameraInput : GeneralInput
 {
     public CameraEntity? cameraEntity;
-    public ICameraGimbal? cameraGimbalController;
+    public GimbalController? cameraGimbalController;
 
     public CustomInput cycleViewForwardInput = new("Camera Controls", "Cycle camera view forward.", KeyCode.RightBracket);
     public CustomInput cycleViewBackwardInput = new("Camera Controls", "Cycle camera view backward.", KeyCode.LeftBracket);
     public List<CameraViewInput> cameraViewInputs = new();
     public float freeLookSpeed = 1f;
     public CustomInput freeLookModeInput = new("Camera Controls", "Free look mode.", KeyCode.LeftShift);
-    public CustomInput lookHorizontalInput = new("Camera Controls", "Free look horizontal.", "Mouse X");
-    public CustomInput lookVerticalInput = new("Camera Controls", "Free look vertical.", "Mouse Y");
+    public CustomInput lookHorizontalInput = new("Camera Controls", "Free look horizontal.", InputState.MouseXAxis);
+    public CustomInput lookVerticalInput = new("Camera Controls", "Free look vertical.", InputState.MouseYAxis);
 
     protected override void Awake()
     {
@@ -29,7 +29,7 @@ public class BasicCameraInput : GeneralInput
     public override bool Initialize()
     {
         if (!cameraEntity.IsAlive()) return false;
-        cameraGimbalController = cameraEntity!.GetComponent<ICameraGimbal>();
+        cameraGimbalController = cameraEntity!.GetComponent<GimbalController>();
         return true;
     }
 
@@ -47,16 +47,16 @@ public class BasicCameraInput : GeneralInput
             }
         }
         var gimbal = cameraGimbalController;
-        if (gimbal == null || (gimbal is Component c && c.IsDestroyed)) return;
+        if (!gimbal.IsAlive()) return;
         if (freeLookModeInput != null && freeLookModeInput.Pressed())
         {
             float h = lookHorizontalInput != null ? lookHorizontalInput.FloatValue() : 0f;
             float v = lookVerticalInput != null ? lookVerticalInput.FloatValue() : 0f;
-            gimbal.Rotate(h * freeLookSpeed, -(v * freeLookSpeed));
+            gimbal!.Rotate(h * freeLookSpeed, -(v * freeLookSpeed));
         }
         else if (freeLookModeInput == null || freeLookModeInput.Up())
         {
-            gimbal.ResetGimbal(true);
+            gimbal!.ResetGimbal(true);
         }
     }
 

@@ -14,7 +14,7 @@ public class VehicleCameraInput : VehicleInput
 {
     public CameraEntity? cameraEntity;
     public CameraTarget? cameraTarget;
-    public ICameraGimbal? cameraGimbalController;
+    public GimbalController? cameraGimbalController;
     public VehicleEngines3D? engines;
 
     public CustomInput cycleViewForwardInput = new("Camera Controls", "Cycle camera view forward.", KeyCode.RightBracket);
@@ -24,8 +24,8 @@ public class VehicleCameraInput : VehicleInput
     public bool disableEngineControlsInFreeLookMode = true;
     public bool clearSteeringInputsInFreeLookMode = true;
     public CustomInput freeLookModeInput = new("Camera Controls", "Free look mode.", KeyCode.LeftShift);
-    public CustomInput lookHorizontalInput = new("Camera Controls", "Free look horizontal.", "Mouse X");
-    public CustomInput lookVerticalInput = new("Camera Controls", "Free look vertical.", "Mouse Y");
+    public CustomInput lookHorizontalInput = new("Camera Controls", "Free look horizontal.", InputState.MouseXAxis);
+    public CustomInput lookVerticalInput = new("Camera Controls", "Free look vertical.", InputState.MouseYAxis);
 
     private readonly Action<CameraEntity?> onCameraFollowing;
     private bool freeLooking;
@@ -38,15 +38,10 @@ public class VehicleCameraInput : VehicleInput
     /// <summary>Free look is held and has turned the gimbal or frozen the engines.</summary>
     public bool FreeLooking => freeLooking;
 
+    /// <summary>Ends free look; the vehicle's camera target stays listened to until another vehicle initialises.</summary>
     public override void SetVehicle(Vehicle? v)
     {
         EndFreeLook();
-        if (v == null)
-        {
-            cameraTarget?.onCameraEntityTargeting.RemoveListener(onCameraFollowing);
-            cameraTarget = null;
-            engines = null;
-        }
         base.SetVehicle(v);
     }
 
@@ -70,7 +65,7 @@ public class VehicleCameraInput : VehicleInput
     {
         if (entity != cameraEntity) EndFreeLook();
         cameraEntity = entity;
-        if (entity != null) cameraGimbalController = entity.GetComponent<ICameraGimbal>();
+        if (entity != null) cameraGimbalController = entity.GetComponent<GimbalController>();
     }
 
     public override void InputUpdate()
@@ -115,12 +110,12 @@ public class VehicleCameraInput : VehicleInput
     private void FreeLookUpdate()
     {
         var gimbal = cameraGimbalController;
-        if (gimbal == null || (gimbal is Component c && c.IsDestroyed)) return;
+        if (!gimbal.IsAlive()) return;
         if (freeLookModeInput != null && freeLookModeInput.Pressed())
         {
             freeLooking = true;
             float h = Value(lookHorizontalInput), v = Value(lookVerticalInput);
-            gimbal.Rotate(h * freeLookSpeed, -(v * freeLookSpeed));
+            gimbal!.Rotate(h * freeLookSpeed, -(v * freeLookSpeed));
             if (!engines.IsAlive()) return;
             if (clearSteeringInputsInFreeLookMode) engines!.SetSteeringInputs(Vector3.Zero);
             if (disableEngineControlsInFreeLookMode) engines!.ControlsDisabled = true;
@@ -128,7 +123,7 @@ public class VehicleCameraInput : VehicleInput
         else if (freeLookModeInput == null || freeLookModeInput.Up())
         {
             freeLooking = false;
-            gimbal.ResetGimbal(true);
+            gimbal!.ResetGimbal(true);
             if (engines.IsAlive() && disableEngineControlsInFreeLookMode) engines!.ControlsDisabled = false;
         }
     }
@@ -139,7 +134,7 @@ public class VehicleCameraInput : VehicleInput
         if (!freeLooking) return;
         freeLooking = false;
         var gimbal = cameraGimbalController;
-        if (gimbal != null && !(gimbal is Component c && c.IsDestroyed)) gimbal.ResetGimbal(true);
+        if (gimbal.IsAlive()) gimbal!.ResetGimbal(true);
         if (engines.IsAlive() && disableEngineControlsInFreeLookMode) engines!.ControlsDisabled = false;
     }
 

@@ -6,8 +6,8 @@ namespace Kelm.Corvane;
 public class GimbalControls : VehicleInput
 {
     public float gimbalRotationSpeed = 100f;
-    public CustomInput horizontalRotationInputAxis = new("Gimballed Vehicles", "Look Horizontal", "Mouse X");
-    public CustomInput verticalRotationInputAxis = new("Gimballed Vehicles", "Look Vertical", "Mouse Y");
+    public CustomInput horizontalRotationInputAxis = new("Gimballed Vehicles", "Look Horizontal", InputState.MouseXAxis);
+    public CustomInput verticalRotationInputAxis = new("Gimballed Vehicles", "Look Vertical", InputState.MouseYAxis);
     public GimbalController? gimbalController;
 
     public override void SetVehicle(Vehicle? v)

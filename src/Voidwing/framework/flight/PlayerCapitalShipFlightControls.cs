@@ -12,12 +12,12 @@ public class PlayerCapitalShipFlightControls : VehicleInput
     /// <summary>Pitch and roll targets limited to 0: the steering PID only levels the ship.</summary>
     private static readonly Vector3 LevelRotationLimits = new(0f, 360f, 0f);
 
-    public CustomInput yawInput = new("Capital Ships", "Rotate Horizontally", "Roll");
+    public CustomInput yawInput = new("Capital Ships", "Rotate Horizontally", InputState.RollAxis);
     public float throttleSensitivity = 0.5f;
     public CustomInput throttleUpInput = new("Capital Ships", "Throttle Up", KeyCode.Z);
     public CustomInput throttleDownInput = new("Capital Ships", "Throttle Down", KeyCode.X);
-    public CustomInput strafeVerticalInput = new("Capital Ships", "Strafe Vertical", "Strafe Vertical");
-    public CustomInput strafeHorizontalInput = new("Capital Ships", "Strafe Horizontal", "Strafe Horizontal");
+    public CustomInput strafeVerticalInput = new("Capital Ships", "Strafe Vertical", InputState.StrafeVerticalAxis);
+    public CustomInput strafeHorizontalInput = new("Capital Ships", "Strafe Horizontal", InputState.StrafeHorizontalAxis);
     public CustomInput boostInput = new("Capital Ships", "Boost", KeyCode.Tab);
     public ShipPIDController shipPIDController = new();
     public VehicleEngines3D? engines;

@@ -6,9 +6,9 @@ namespace Kelm.Corvane;
 public class PlayerFirstPersonCharacterInput : VehicleInput
 {
     public bool enableVerticalStrafeInput;
-    public CustomInput walkForwardBackwardAxisInput = new("First Person Character", "Walk", "Vertical");
-    public CustomInput strafeHorizontalAxisInput = new("First Person Character", "Strafe", "Horizontal");
-    public CustomInput strafeVerticalInput = new("First Person Character", "Strafe", "Vertical");
+    public CustomInput walkForwardBackwardAxisInput = new("First Person Character", "Walk", InputState.VerticalAxis);
+    public CustomInput strafeHorizontalAxisInput = new("First Person Character", "Strafe", InputState.HorizontalAxis);
+    public CustomInput strafeVerticalInput = new("First Person Character", "Strafe", InputState.VerticalAxis);
     public CustomInput runInput = new("First Person Character", "Run", KeyCode.LeftShift);
     public CustomInput jumpInput = new("First Person Character", "Jump", KeyCode.Space);
     public FirstPersonCharacterController? characterController;
@@ -25,9 +25,9 @@ public class PlayerFirstPersonCharacterInput : VehicleInput
         base.SetVehicle(v);
     }
 
+    /// <summary>Takes any vehicle with a character controller: the compatible vehicle classes are not consulted.</summary>
     public override bool Initialize(Vehicle v)
     {
-        if (!base.Initialize(v)) return false;
         characterController = v.GetComponentInChildren<FirstPersonCharacterController>();
         if (characterController == null)
         {

@@ -25,8 +25,8 @@ public class PlayerSpaceVehicleFlightControls : VehicleInput
 
     public bool mouseSteeringEnabled = true;
     public MouseSteeringType mouseSteeringType = MouseSteeringType.ScreenPosition;
-    public string mouseDeltaXAxisName = "Mouse X";
-    public string mouseDeltaYAxisName = "Mouse Y";
+    public string mouseDeltaXAxisName = InputState.MouseXAxis;
+    public string mouseDeltaYAxisName = InputState.MouseYAxis;
     public bool mouseVerticalInverted;
     public bool mouseHorizontalInverted;
     public float mouseDeadRadius;
@@ -39,16 +39,16 @@ public class PlayerSpaceVehicleFlightControls : VehicleInput
     public bool keyboardVerticalInverted;
     public bool keyboardSteeringEnabled;
 
-    public CustomInput pitchAxisInput = new("Flight Controls", "Pitch", "Vertical");
-    public CustomInput yawAxisInput = new("Flight Controls", "Yaw", "Horizontal");
-    public CustomInput rollAxisInput = new("Flight Controls", "Roll", "Roll");
+    public CustomInput pitchAxisInput = new("Flight Controls", "Pitch", InputState.VerticalAxis);
+    public CustomInput yawAxisInput = new("Flight Controls", "Yaw", InputState.HorizontalAxis);
+    public CustomInput rollAxisInput = new("Flight Controls", "Roll", InputState.RollAxis);
     public CustomInput throttleUpInput = new("Flight Controls", "Throttle Up", KeyCode.Z);
     public CustomInput throttleDownInput = new("Flight Controls", "Throttle Down", KeyCode.X);
     public float throttleSensitivity = 1f;
     public bool setThrottle;
-    public CustomInput throttleAxisInput = new("Flight Controls", "Move Forward/Backward", "Vertical");
-    public CustomInput strafeVerticalInput = new("Flight Controls", "Strafe Vertical", "Strafe Vertical");
-    public CustomInput strafeHorizontalInput = new("Flight Controls", "Strafe Horizontal", "Strafe Horizontal");
+    public CustomInput throttleAxisInput = new("Flight Controls", "Move Forward/Backward", InputState.VerticalAxis);
+    public CustomInput strafeVerticalInput = new("Flight Controls", "Strafe Vertical", InputState.StrafeVerticalAxis);
+    public CustomInput strafeHorizontalInput = new("Flight Controls", "Strafe Horizontal", InputState.StrafeHorizontalAxis);
 
     public Vector3 steeringInputs;
     public Vector3 movementInputs;

@@ -47,9 +47,9 @@ public class PlayerVehicleEnterExitInput : VehicleInput
         base.SetVehicle(v);
     }
 
+    /// <summary>Takes any vehicle with a docking point: the compatible vehicle classes are not consulted.</summary>
     public override bool Initialize(Vehicle v)
     {
-        if (!base.Initialize(v)) return false;
         vehicleEnterExitManager = v.GetComponentInChildren<VehicleEnterExitManager>(true);
         if (vehicleEnterExitManager == null)
         {

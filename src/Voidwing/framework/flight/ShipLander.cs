@@ -7,8 +7,9 @@ namespace Kelm.Corvane;
 /// Vertical take-off from a landing spot to a hover height and landing onto ground found by a ray below the ship,
 /// both animated over fixed times in physics steps. The ship's body is kinematic in every state but
 /// <see cref="ShipLanderState.Launched"/>. Requests in the wrong state, and landing without ground in reach, are ignored.
+/// It is the lander a <see cref="ShipEnterExitManager"/> on the same ship finds: children get out only while landed.
 /// </summary>
-public class ShipLander : Component
+public class ShipLander : Component, IShipLander
 {
     /// <summary>Ground exactly at the reach still counts despite float rounding.</summary>
     private const float ReachTolerance = 1e-3f;
@@ -39,6 +40,8 @@ public class ShipLander : Component
     private bool warnedTimes;
 
     public ShipLanderState CurrentState => currentState;
+
+    public bool IsLanded => currentState == ShipLanderState.Landed;
 
     protected override void Awake()
     {

@@ -13,6 +13,9 @@ public class ShipLanderInput : VehicleInput
     /// <summary>The prompt display; one under the vehicle replaces it at initialisation.</summary>
     public HUDShipLander? hudShipLander;
 
+    /// <summary>Keep the display's prompts naming the key; off when something else writes them.</summary>
+    public bool setLanderPrompts = true;
+
     // The binding the prompts were last built for, so they are rebuilt only when it changes.
     private CustomInputType promptType;
     private KeyCode promptKey;
@@ -50,7 +53,7 @@ public class ShipLanderInput : VehicleInput
     {
         var lander = shipLander;
         if (!lander.IsAlive()) return;
-        if (hudShipLander.IsAlive() && landingInput != null)
+        if (setLanderPrompts && hudShipLander.IsAlive() && landingInput != null)
         {
             RefreshPrompts();
             hudShipLander!.SetPrompts(launchPrompt, landPrompt);

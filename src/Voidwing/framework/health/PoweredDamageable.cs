@@ -33,7 +33,7 @@ public class PoweredDamageable : Damageable, IPowerConsumer
         if (power == null) return;
         if (destroyed && !canHealAfterDestroyed) return;
         if (Time.Time - rechargeWaitStartTime < nextRechargeWaitTime) return;
-        if (MathF.Abs(currentHealth - startingHealth) < 1e-5f) return;
+        if (Mathx.Approximately(currentHealth, startingHealth)) return;
 
         float amount = MathF.Min(rechargeRate * Time.DeltaTime, startingHealth - currentHealth);
         if (!power.IsUnlimited(PoweredSubsystemType.Health)) amount = MathF.Min(amount, power.GetStoredPower(PoweredSubsystemType.Health));

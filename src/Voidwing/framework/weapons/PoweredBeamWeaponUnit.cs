@@ -1,3 +1,5 @@
+using Voidwing.Platform;
+
 namespace Kelm.Corvane;
 
 /// <summary>A beam whose level is limited by what the Weapons subsystem's storage can pay for this frame.</summary>
@@ -29,7 +31,7 @@ public class PoweredBeamWeaponUnit : BeamWeaponUnit, IPowerConsumer
         }
         float m = maxPowerDrawPerSecond * Time.DeltaTime;
         float drawn = MathF.Max(0f, MathF.Min(m * level, power.GetStoredPower(PoweredSubsystemType.Weapons)));
-        if (MathF.Abs(m) > 1e-6f) level = drawn / m;
+        if (!Mathx.Approximately(m, 0f)) level = drawn / m;
         power.DrawStoredPower(PoweredSubsystemType.Weapons, drawn);
         base.SetBeamLevel(level);
     }

@@ -32,14 +32,14 @@ public sealed class InputState
 
     public InputState()
     {
-        AddAxis(new InputAxis("Horizontal") { Positive = KeyCode.D, Negative = KeyCode.A, AltPositive = KeyCode.RightArrow, AltNegative = KeyCode.LeftArrow });
-        AddAxis(new InputAxis("Vertical") { Positive = KeyCode.W, Negative = KeyCode.S, AltPositive = KeyCode.UpArrow, AltNegative = KeyCode.DownArrow });
-        AddAxis(new InputAxis("Mouse X") { Source = AxisSource.MouseX, Sensitivity = 0.1f });
-        AddAxis(new InputAxis("Mouse Y") { Source = AxisSource.MouseY, Sensitivity = 0.1f });
-        AddAxis(new InputAxis("Mouse ScrollWheel") { Source = AxisSource.MouseWheel, Sensitivity = 0.1f });
-        AddAxis(new InputAxis("Roll") { Positive = KeyCode.E, Negative = KeyCode.Q });
-        AddAxis(new InputAxis("Strafe Horizontal") { Positive = KeyCode.Keypad6, Negative = KeyCode.Keypad4 });
-        AddAxis(new InputAxis("Strafe Vertical") { Positive = KeyCode.Space, Negative = KeyCode.LeftControl, AltPositive = KeyCode.Keypad8, AltNegative = KeyCode.Keypad2 });
+        AddAxis(new InputAxis(HorizontalAxis) { Positive = KeyCode.D, Negative = KeyCode.A, AltPositive = KeyCode.RightArrow, AltNegative = KeyCode.LeftArrow });
+        AddAxis(new InputAxis(VerticalAxis) { Positive = KeyCode.W, Negative = KeyCode.S, AltPositive = KeyCode.UpArrow, AltNegative = KeyCode.DownArrow });
+        AddAxis(new InputAxis(MouseXAxis) { Source = AxisSource.MouseX, Sensitivity = 0.1f });
+        AddAxis(new InputAxis(MouseYAxis) { Source = AxisSource.MouseY, Sensitivity = 0.1f });
+        AddAxis(new InputAxis(MouseScrollWheelAxis) { Source = AxisSource.MouseWheel, Sensitivity = 0.1f });
+        AddAxis(new InputAxis(RollAxis) { Positive = KeyCode.E, Negative = KeyCode.Q });
+        AddAxis(new InputAxis(StrafeHorizontalAxis) { Positive = KeyCode.Keypad6, Negative = KeyCode.Keypad4 });
+        AddAxis(new InputAxis(StrafeVerticalAxis) { Positive = KeyCode.Space, Negative = KeyCode.LeftControl, AltPositive = KeyCode.Keypad8, AltNegative = KeyCode.Keypad2 });
         AddAxis(GamepadStick(GamepadLeftXAxis, GamepadAxis.LeftStickX));
         AddAxis(GamepadStick(GamepadLeftYAxis, GamepadAxis.LeftStickY));
         AddAxis(GamepadStick(GamepadRightXAxis, GamepadAxis.RightStickX));
@@ -47,6 +47,17 @@ public sealed class InputState
         AddAxis(new InputAxis(GamepadLeftTriggerAxis) { Source = AxisSource.Gamepad, GamepadAxis = GamepadAxis.LeftTrigger, DeadZone = 0.05f });
         AddAxis(new InputAxis(GamepadRightTriggerAxis) { Source = AxisSource.Gamepad, GamepadAxis = GamepadAxis.RightTrigger, DeadZone = 0.05f });
     }
+
+    // The default axes by name: whoever writes or reads one (the touch stick, the flight and camera controls) names
+    // it through these, so the writer and the reader cannot drift apart.
+    public const string HorizontalAxis = "Horizontal";
+    public const string VerticalAxis = "Vertical";
+    public const string MouseXAxis = "Mouse X";
+    public const string MouseYAxis = "Mouse Y";
+    public const string MouseScrollWheelAxis = "Mouse ScrollWheel";
+    public const string RollAxis = "Roll";
+    public const string StrafeHorizontalAxis = "Strafe Horizontal";
+    public const string StrafeVerticalAxis = "Strafe Vertical";
 
     public const string GamepadLeftXAxis = "Gamepad Left X";
     public const string GamepadLeftYAxis = "Gamepad Left Y";

@@ -62,10 +62,11 @@ public sealed class MeshBuilder
         var rbb = new Vector3(h.X, -h.Y, -h.Z);
         var ltb = new Vector3(-h.X, h.Y, -h.Z);
         var rtb = new Vector3(h.X, h.Y, -h.Z);
-        FlatQuad(lbf, rbf, rbb, lbb);
-        FlatQuad(lbb, rbb, rtb, ltb);
-        FlatQuad(ltb, rtb, rbf, lbf);
-        FlatTriangle(lbf, lbb, ltb);
+        // Each face listed counter-clockwise seen from outside, so its flat normal points outwards.
+        FlatQuad(lbb, rbb, rbf, lbf);
+        FlatQuad(ltb, rtb, rbb, lbb);
+        FlatQuad(lbf, rbf, rtb, ltb);
+        FlatTriangle(lbf, ltb, lbb);
         FlatTriangle(rbf, rbb, rtb);
         return EndPart(color, transform, new Vector3(0f, -h.Y / 3f, -h.Z / 3f));
     }

@@ -17,9 +17,9 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
     /// <summary>Handle travel in canvas units; 0 uses half the smaller side of the stick.</summary>
     public float MovementRange { get; set; }
 
-    public string HorizontalAxisName { get; set; } = "Horizontal";
+    public string HorizontalAxisName { get; set; } = InputState.HorizontalAxis;
 
-    public string VerticalAxisName { get; set; } = "Vertical";
+    public string VerticalAxisName { get; set; } = InputState.VerticalAxis;
 
     /// <summary>Offsets shorter than this fraction of the range read 0.</summary>
     public float DeadZone { get; set; }

@@ -9,18 +9,18 @@ namespace Voidwing.Tests.Framework.Camera;
 public class CameraInputTests
 {
     /// <summary>A rig gimbal that records what the camera inputs ask of it.</summary>
-    private sealed class RecordingGimbal : Component, ICameraGimbal
+    private sealed class RecordingGimbal : GimbalController
     {
         public readonly List<string> Calls = new();
         public Vector2 Turned;
 
-        public void Rotate(float horizontalRotation, float verticalRotation)
+        public override void Rotate(float horizontalRotation, float verticalRotation)
         {
             Turned += new Vector2(horizontalRotation, verticalRotation);
             Calls.Add(FormattableString.Invariant($"Rotate({horizontalRotation:0.##},{verticalRotation:0.##})"));
         }
 
-        public void ResetGimbal(bool snapToCenter)
+        public override void ResetGimbal(bool snapToCenter)
         {
             Turned = Vector2.Zero;
             Calls.Add("Reset(" + snapToCenter + ")");
@@ -43,7 +43,7 @@ public class CameraInputTests
     }
 
     /// <summary>A ship with three viewpoints followed by a vehicle camera with a gimbal, and a pilot's camera input.</summary>
-    private static Build Make(Action<VehicleCameraInput>? configure = null)
+    private static Build Make(Action<VehicleCameraInput>? configure = null, Action<SceneObject>? rigGimbal = null)
     {
         var b = new Build();
         b.Host = TestScenes.HostWith(scene =>
@@ -62,7 +62,8 @@ public class CameraInputTests
             b.Rig = rigObj.AddComponent<VehicleCamera>();
             b.Rig.linkToGameAgentManager = false;
             b.Rig.startingTargetVehicle = b.Ship;
-            b.Gimbal = rigObj.AddComponent<RecordingGimbal>();
+            if (rigGimbal != null) rigGimbal(rigObj);
+            else b.Gimbal = rigObj.AddComponent<RecordingGimbal>();
             scene.Add(rigObj);
 
             var pilot = new SceneObject("Pilot");
@@ -121,6 +122,61 @@ public class CameraInputTests
         Assert.False(b.Engines.ControlsDisabled);
         b.Engines.SetSteeringInputs(Vector3.One);
         Assert.Equal(Vector3.One, b.Engines.steeringInputs);
+    }
+
+    [Fact]
+    public void Free_look_turns_the_pivots_of_the_rigs_gimbal_controller_and_release_snaps_them_to_centre()
+    {
+        Transform yaw = null!, pitch = null!;
+        using var b = Make(rigGimbal: rig =>
+        {
+            var g = rig.AddComponent<GimbalController>();
+            yaw = rig.CreateChild("Yaw", Vector3.Zero).Transform;
+            pitch = yaw.SceneObject.CreateChild("Pitch", Vector3.Zero).Transform;
+            g.horizontalPivot = yaw;
+            g.verticalPivot = pitch;
+        });
+        b.Host.StepFrame();
+        GimbalController gimbal = b.Input.cameraGimbalController!;
+        Assert.Same(yaw, gimbal.HorizontalPivot);
+
+        b.Host.Script.HoldKey(KeyCode.LeftShift, 2, 3);
+        b.Host.Engine.Input.SetMousePosition(new Vector2(660f, 350f));  // "Mouse X" 2, "Mouse Y" 1
+        b.Host.StepFrame();
+        Assert.Equal(2f, gimbal.HorizontalPivotAngle, 3);
+        Assert.Equal(-1f, gimbal.VerticalPivotAngle, 3);
+
+        b.Host.StepFrames(2);  // released
+        Assert.Equal(Quaternion.Identity, yaw.LocalRotation);
+        Assert.Equal(Quaternion.Identity, pitch.LocalRotation);
+        Assert.False(b.Engines.ControlsDisabled);
+    }
+
+    [Fact]
+    public void Without_a_vehicle_the_input_follows_the_old_ships_camera_until_another_vehicle_initialises_it()
+    {
+        using var b = Make();
+        b.Host.StepFrame();
+        Assert.Same(b.Rig, b.Input.cameraEntity);
+
+        b.Input.SetVehicle(null);
+        Assert.False(b.Input.Initialized);
+        b.Rig.SetVehicle(null);  // the rig lets go of the ship
+        Assert.Null(b.Input.cameraEntity);
+        b.Rig.SetVehicle(b.Ship);  // and takes it again
+        Assert.Same(b.Rig, b.Input.cameraEntity);
+
+        var other = new SceneObject("Other");
+        var otherShip = other.AddComponent<Vehicle>();
+        other.AddComponent<CameraTarget>();
+        b.Host.Engine.Scenes.ActiveScene!.Add(other);
+        b.Input.SetVehicle(otherShip);
+        Assert.True(b.Input.Initialized);
+        b.Rig.SetVehicle(null);  // the first ship's camera is no longer listened to
+        Assert.Same(b.Rig, b.Input.cameraEntity);
+        b.Rig.SetVehicle(otherShip);
+        Assert.Same(other.GetComponent<CameraTarget>(), b.Input.cameraTarget);
+        Assert.Same(b.Rig, b.Input.cameraEntity);
     }
 
     public static TheoryData<string> Interruptions => new() { "no vehicle", "disabled", "other vehicle", "gate closed" };

@@ -21,9 +21,10 @@ internal sealed class Hangar : IDisposable
     public HUDVehicleEnterExit Hud = null!;
     public KovText HudText = null!;
     public TestLander Lander = null!;
+    public ShipLander RealLander = null!;
     public Rigidbody Crate = null!;
 
-    public static Hangar Build(bool withLander = false)
+    public static Hangar Build(bool withLander = false, bool withShipLander = false)
     {
         var h = new Hangar();
         h.Host = new HeadlessHost { FrameTime = PhysicsScenes.Step };
@@ -72,6 +73,14 @@ internal sealed class Hangar : IDisposable
             h.ExitPoint.Transform.LocalPosition = new Vector3(3f, -0.45f, 0f);
             h.Ship = ship.AddComponent<Vehicle>();
             if (withLander) h.Lander = ship.AddComponent<TestLander>();
+            if (withShipLander)
+            {
+                h.RealLander = ship.AddComponent<ShipLander>();
+                h.RealLander.landedHeight = 1.5f;
+                h.RealLander.launchHeight = 6f;
+                h.RealLander.launchTime = 1f;
+                h.RealLander.landTime = 1f;
+            }
             h.ShipDock = ship.AddComponent<ShipEnterExitManager>();
             h.ShipDock.spawnPoint = h.ExitPoint.Transform;
             h.ShipDock.promptText = h.Prompt;
@@ -196,6 +205,24 @@ public class OnFootTests
     }
 
     [Fact]
+    public void The_look_input_turns_the_gimbal_by_axis_times_speed_times_frame_time_with_the_vertical_axis_inverted()
+    {
+        using var h = Hangar.Build();
+        var gimbal = h.Walker.gimbalController!;
+        var look = h.Agent.SceneObject.GetComponentInChildren<GimbalControls>()!;
+        Assert.Same(gimbal, look.gimbalController);
+        look.gimbalRotationSpeed = 50f;
+        float vertical0 = gimbal.VerticalPivotAngle, horizontal0 = gimbal.HorizontalPivotAngle;
+        h.Input.SetMousePosition(new Vector2(-40f, 60f));
+        h.Host.StepFrame();
+        float dx = h.Input.GetAxis(InputState.MouseXAxis), dy = h.Input.GetAxis(InputState.MouseYAxis);
+        Assert.True(dx < 0f && dy != 0f);
+        float step = 50f * PhysicsScenes.Step;
+        Assert.Equal(horizontal0 + dx * step, gimbal.HorizontalPivotAngle, 2);
+        Assert.Equal(vertical0 - dy * step, gimbal.VerticalPivotAngle, 2);
+    }
+
+    [Fact]
     public void Diagonal_input_is_normalised_and_no_input_gives_no_move()
     {
         using var h = Hangar.Build();
@@ -247,5 +274,248 @@ public class OnFootTests
             h.Host.StepFrames(20);
         });
         Assert.Equal(0, bytes);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_docked_pilot_gets_out_at_a_blocked_spawn_point_unless_clearance_is_checked(bool? checkClearance, bool letOut)
+    {
+        using var h = Hangar.Build();
+        // No spawn point: the ship's own origin, inside its hull.
+        h.ShipDock.spawnPoint = null;
+        if (checkClearance is bool check) h.ShipDock.checkExitClearance = check;
+        h.CharacterDock.AddEnterableVehicle(h.ShipDock);
+        h.CharacterDock.EnterParent(0);
+        Assert.Same(h.CharacterDock, h.ShipDock.Child);
+
+        Assert.Equal(letOut, h.ShipDock.CanExitToChild());
+        h.ShipDock.ExitToChild();
+        Assert.Equal(letOut, h.Character.SceneObject.ActiveSelf);
+        if (letOut) Assert.Equal(h.Ship.Transform.Position, h.Character.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(ShipLanderState.Landed, true)]
+    [InlineData(ShipLanderState.Launching, false)]
+    [InlineData(ShipLanderState.Launched, false)]
+    [InlineData(ShipLanderState.Landing, false)]
+    public void The_lander_set_on_the_dock_gates_the_way_out_by_its_state(ShipLanderState state, bool letOut)
+    {
+        using var h = Hangar.Build(withShipLander: true);
+        h.ShipDock.shipLander = h.RealLander;
+        h.ShipDock.launchShipOnChildEnter = false;
+        h.CharacterDock.AddEnterableVehicle(h.ShipDock);
+        h.CharacterDock.EnterParent(0);
+        h.ShipDock.shipLander.SetState(state);
+        Assert.Equal(letOut, h.ShipDock.CanExitToChild());
+    }
+
+    [Fact]
+    public void Walking_and_docking_inputs_take_their_vehicle_whatever_its_class_the_look_input_does_not()
+    {
+        using var h = Hangar.Build();
+        var walk = h.Agent.SceneObject.GetComponentInChildren<PlayerFirstPersonCharacterInput>()!;
+        var look = h.Agent.SceneObject.GetComponentInChildren<GimbalControls>()!;
+        var carrier = new VehicleClass("Carrier");
+        foreach (VehicleInput input in new VehicleInput[] { walk, h.EnterExit, look })
+        {
+            input.specifyCompatibleVehicleClasses = true;
+            input.compatibleVehicleClasses.Add(carrier);
+            input.SetVehicle(h.Character);
+        }
+        Assert.True(walk.Initialized);
+        Assert.Same(h.Walker, walk.characterController);
+        Assert.True(h.EnterExit.Initialized);
+        Assert.Same(h.CharacterDock, h.EnterExit.vehicleEnterExitManager);
+        Assert.False(look.Initialized);
+
+        // Still driving: D strafes the character to the right.
+        float x = h.Character.Transform.Position.X;
+        h.Input.SetKey(KeyCode.D, true);
+        h.Host.StepSeconds(0.3f);
+        h.Input.SetKey(KeyCode.D, false);
+        Assert.True(h.Character.Transform.Position.X > x + 0.5f);
+    }
+
+    [Fact]
+    public void Docking_fires_its_events_in_order_and_keeps_child_and_parent_after_the_exit()
+    {
+        using var h = Hangar.Build();
+        var order = new List<string>();
+        h.CharacterDock.onEnteredParent.AddListener(() => order.Add("entered parent, active " + h.Character.SceneObject.ActiveSelf));
+        h.ShipDock.onChildEntered.AddListener(() => order.Add("child entered"));
+        h.CharacterDock.onExitedParent.AddListener(() => order.Add("exited parent"));
+        h.ShipDock.onChildExited.AddListener(() => order.Add("child exited"));
+
+        h.CharacterDock.AddEnterableVehicle(h.ShipDock);
+        h.CharacterDock.AddEnterableVehicle(h.ShipDock);
+        h.CharacterDock.AddEnterableVehicle(null);
+        Assert.Equal(new[] { h.ShipDock }, h.CharacterDock.EnterableVehicles);
+        h.CharacterDock.EnterParent(1);
+        Assert.Null(h.CharacterDock.Parent);
+        Assert.Empty(order);
+
+        h.CharacterDock.EnterParent(0);
+        Assert.Same(h.ShipDock, h.CharacterDock.Parent);
+        Assert.Same(h.CharacterDock, h.ShipDock.Child);
+        Assert.False(h.Character.SceneObject.ActiveSelf);
+        // The docked child is not something the ship may enter.
+        h.ShipDock.AddEnterableVehicle(h.CharacterDock);
+        Assert.Empty(h.ShipDock.EnterableVehicles);
+
+        h.ShipDock.ExitToChild();
+        Assert.True(h.Character.SceneObject.ActiveSelf);
+        Assert.Equal(h.ExitPoint.Transform.Position, h.Character.Transform.Position);
+        Assert.Same(h.CharacterDock, h.ShipDock.Child);
+        Assert.Same(h.ShipDock, h.CharacterDock.Parent);
+        Assert.Equal(new[] { "child entered", "entered parent, active True", "exited parent", "child exited" }, order);
+    }
+
+    [Theory]
+    [InlineData(false, null, true)]
+    [InlineData(true, "Fighter", true)]
+    [InlineData(true, "Carrier", false)]
+    public void Walking_into_the_docking_volume_lists_the_ship_only_for_an_allowed_class(bool restrict, string? allowed, bool listed)
+    {
+        using var h = Hangar.Build();
+        h.Ship.vehicleClass = new VehicleClass("Fighter");
+        h.CharacterDock.specifyEnterableVehicleClasses = restrict;
+        if (allowed != null) h.CharacterDock.enterableVehicleClasses.Add(allowed == "Fighter" ? h.Ship.vehicleClass : new VehicleClass(allowed));
+        h.Input.SetKey(KeyCode.W, true);
+        h.Host.StepSeconds(1.5f);
+        h.Input.SetKey(KeyCode.W, false);
+        Assert.Equal(listed, h.CharacterDock.EnterableVehicles.Contains(h.ShipDock));
+        h.Host.StepFrames(2);
+        Assert.Equal(listed ? "PRESS F TO ENTER" : "", h.Prompt.Text);
+    }
+
+    [Theory]
+    [InlineData(0, KeyCode.A, 0)]
+    [InlineData(1, KeyCode.A, 3)]
+    [InlineData(3, KeyCode.A, 3)]
+    [InlineData(3, KeyCode.W, 0)]
+    public void Footsteps_follow_the_step_cycle_and_never_repeat_a_clip(int clipCount, KeyCode key, int minSteps)
+    {
+        using var h = Hangar.Build();
+        var clips = new AudioClip?[clipCount];
+        // Clips long enough to still be listed on the source at the end.
+        for (int i = 0; i < clipCount; i++) clips[i] = new AudioClip("Step" + i, 100, new float[10000]);
+        h.Walker.footstepSounds = clips;
+        var source = h.Character.SceneObject.GetComponent<AudioSource>()!;
+        int before = source.OneShots.Length;
+
+        // Walk and step speeds of 5 m/s against an interval of 5: a footstep about every half second.
+        h.Input.SetKey(key, true);
+        h.Host.StepSeconds(2f);
+        h.Input.SetKey(key, false);
+
+        var played = source.OneShots[before..].ToArray().Select(v => v.Clip.Name).ToList();
+        if (minSteps == 0)
+        {
+            // No clips, or forward walking alone, which does not advance the cycle.
+            Assert.Empty(played);
+            return;
+        }
+        Assert.InRange(played.Count, minSteps, minSteps + 2);
+        for (int i = 1; i < played.Count; i++)
+            if (clipCount > 1) Assert.NotEqual(played[i - 1], played[i]);
+            else Assert.Equal("Step0", played[i]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Inside_a_ship_with_a_docked_pilot_the_key_exits_first_only_when_exiting_is_prioritised(bool prioritizeExiting)
+    {
+        using var h = Hangar.Build();
+        var carrierObject = new SceneObject("Carrier");
+        var carrier = carrierObject.AddComponent<Vehicle>();
+        var carrierDock = carrierObject.AddComponent<VehicleEnterExitManager>();
+        h.Host.Engine.Scenes.ActiveScene!.Add(carrierObject);
+        h.EnterExit.prioritizeExiting = prioritizeExiting;
+
+        h.CharacterDock.AddEnterableVehicle(h.ShipDock);
+        h.Host.StepFrame();
+        h.Press(KeyCode.F);
+        Assert.Same(h.Ship, h.Agent.Vehicle);
+        // Another vehicle in reach of the ship while the pilot is still docked in it.
+        h.ShipDock.AddEnterableVehicle(carrierDock);
+        h.Press(KeyCode.F);
+
+        if (prioritizeExiting)
+        {
+            Assert.Same(h.Character, h.Agent.Vehicle);
+            Assert.True(h.Character.SceneObject.ActiveSelf);
+            Assert.Null(carrierDock.Child);
+        }
+        else
+        {
+            Assert.Same(carrier, h.Agent.Vehicle);
+            Assert.Same(carrierDock, h.ShipDock.Parent);
+            Assert.Same(h.ShipDock, carrierDock.Child);
+            Assert.False(h.Character.SceneObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Prompt_overrides_replace_the_key_prompts()
+    {
+        using var h = Hangar.Build();
+        h.ShipDock.enterPromptOverride = "BOARD THE FIGHTER";
+        h.CharacterDock.useEnterPromptOverrideOnTarget = true;
+        h.ShipDock.overrideExitPrompt = true;
+        h.ShipDock.exitPromptOverride = "DISEMBARK";
+        h.CharacterDock.AddEnterableVehicle(h.ShipDock);
+        h.Host.StepFrames(2);
+        Assert.Equal("BOARD THE FIGHTER", h.Prompt.Text);
+
+        h.Press(KeyCode.F);
+        h.Host.StepFrames(2);
+        Assert.Same(h.Ship, h.Agent.Vehicle);
+        Assert.Equal("DISEMBARK", h.Prompt.Text);
+        // The ship's HUD takes its own overrides, and ignores prompts set while they are on.
+        h.Hud.overrideEnterExitPrompt = true;
+        h.Hud.exitPromptOverride = "OUT";
+        h.Hud.SetPrompts("A", "B");
+        h.Host.StepFrames(2);
+        Assert.Equal("OUT", h.HudText.Text);
+        Assert.Equal("OUT", h.Hud.exitPrompt);
+    }
+
+    [Fact]
+    public void A_ship_with_a_real_lander_lets_its_pilot_out_only_while_landed_and_takes_off_when_boarded()
+    {
+        using var h = Hangar.Build(withShipLander: true);
+        Assert.Same(h.RealLander, h.ShipDock.ShipLander);
+        Assert.True(h.RealLander.IsLanded);
+
+        // Walk forward into the docking volume and board with F.
+        h.Input.SetKey(KeyCode.W, true);
+        Assert.True(h.Host.StepUntil(() => h.CharacterDock.EnterableVehicles.Count > 0, 200));
+        h.Input.SetKey(KeyCode.W, false);
+        h.Press(KeyCode.F);
+        Assert.Same(h.Ship, h.Agent.Vehicle);
+        Assert.False(h.Character.SceneObject.ActiveSelf);
+        // Boarding takes off: no way out while rising or flying.
+        Assert.Equal(ShipLanderState.Launching, h.RealLander.CurrentState);
+        Assert.False(h.ShipDock.CanExitToChild());
+        h.Host.StepSeconds(1.2f);
+        Assert.Equal(ShipLanderState.Launched, h.RealLander.CurrentState);
+        h.Press(KeyCode.F);
+        Assert.Same(h.Ship, h.Agent.Vehicle);
+
+        // Down again on the floor: F lets the pilot out at the exit point.
+        h.RealLander.Land();
+        Assert.Equal(ShipLanderState.Landing, h.RealLander.CurrentState);
+        h.Host.StepSeconds(1.2f);
+        Assert.True(h.RealLander.IsLanded);
+        Assert.True(h.ShipDock.CanExitToChild());
+        h.Press(KeyCode.F);
+        Assert.Same(h.Character, h.Agent.Vehicle);
+        Assert.True(h.Character.SceneObject.ActiveSelf);
+        Vector3 offset = h.ExitPoint.Transform.Position - h.Character.Transform.Position;
+        Assert.True(new Vector2(offset.X, offset.Z).Length() < 0.1f, "let out at " + h.Character.Transform.Position);
     }
 }

@@ -234,6 +234,20 @@ public class ShipLanderTests
     }
 
     [Fact]
+    public void With_its_prompts_off_the_input_leaves_the_hud_prompts_to_others_and_still_lands()
+    {
+        using var rig = Make();
+        rig.Input.setLanderPrompts = false;
+        rig.Hud.SetPrompts("UP", "DOWN");
+        rig.Host.StepFrame();
+        Assert.Equal("UP", rig.Prompt.Text);
+        rig.Press();
+        Assert.Equal(ShipLanderState.Launching, rig.Lander.CurrentState);
+        Assert.Equal("UP", rig.Hud.launchPrompt);
+        Assert.Equal("DOWN", rig.Hud.landPrompt);
+    }
+
+    [Fact]
     public void Hovering_with_the_prompt_shown_allocates_nothing()
     {
         using var rig = Make();

@@ -112,6 +112,24 @@ public class PowerConsumerTests
         Assert.Equal(after, rig.Power.GetStoredPower(T.Weapons), 3);
     }
 
+    [Fact]
+    public void A_powered_beam_with_a_tiny_draw_rate_still_pays_for_its_level()
+    {
+        PoweredBeamWeaponUnit beam = null!;
+        using var rig = PowerRig.Make(plantOutput: null, frameTime: 0.05f,
+            vehicle: v => beam = v.CreateChild("Beam").AddComponent<PoweredBeamWeaponUnit>());
+        beam.Power = rig.Power;
+        beam.maxPowerDrawPerSecond = 1e-5f;
+        rig.Host.StepFrame();
+        rig[T.Weapons].currentStorageValue = 0f;
+        beam.SetBeamLevel(1f);
+        Assert.Equal(0f, beam.beamLevel);
+        rig[T.Weapons].currentStorageValue = 1f;
+        beam.SetBeamLevel(1f);
+        Assert.Equal(1f, beam.beamLevel, 4);
+        Assert.Equal(1f - 5e-7f, rig.Power.GetStoredPower(T.Weapons), 6);
+    }
+
     [Theory]
     [InlineData(true, false, 0f)] // no power: invisible
     [InlineData(false, false, 1f)] // plain beam
@@ -195,6 +213,27 @@ public class PowerConsumerTests
         Assert.Equal(after, rig.Power.GetStoredPower(T.Health), 3);
         Assert.Equal(destroyedAfter, part.Destroyed);
         Assert.Equal(destroyed && !destroyedAfter ? 1 : 0, restored);
+    }
+
+    [Theory]
+    // health relative to the starting health of 100000, where the float comparison tolerates 0.1
+    [InlineData(-0.07f, 20f)] // approximately full: nothing drawn
+    [InlineData(-0.5f, 19.5f)]
+    public void A_powered_damageable_approximately_at_its_starting_health_draws_nothing(float offset, float after)
+    {
+        PoweredDamageable part = null!;
+        using var rig = PowerRig.Make(plantOutput: null, vehicle: v =>
+        {
+            part = v.CreateChild("Hull").AddComponent<PoweredDamageable>();
+            part.healthCapacity = 150000f;
+            part.startingHealth = 100000f;
+            part.rechargeRate = 50f;
+        });
+        part.Power = rig.Power;
+        rig[T.Health].currentStorageValue = 20f;
+        part.currentHealth = 100000f + offset;
+        rig.Host.StepFrame();
+        Assert.Equal(after, rig.Power.GetStoredPower(T.Health), 2);
     }
 
     [Theory]

@@ -60,4 +60,31 @@ public class PowerDistributionTests
         Assert.Equal(fill, gauge.barRenderer!.Material.GetFloat(HUDPowerStorageDisplayController.FillAmountKey), 4);
         Assert.Equal(shown, gauge.text!.Value);
     }
+    [Theory]
+    // plant output, engines share after the move, expected total text, engines text, fixed bar, distributable bar
+    [InlineData(1000f, 0.33f, "TOTAL: 1000 kW", "331 kW", 0.1f, 0.231f)]
+    [InlineData(1000f, 1f, "TOTAL: 1000 kW", "800 kW", 0.1f, 0.7f)]
+    [InlineData(333.6f, 0.33f, "TOTAL: 334 kW", "110 kW", 0.1f, 0.231f)]
+    public void The_menu_reads_out_whole_kilowatts_and_bar_shares_of_the_total(float output, float share, string total,
+        string engines, float fixedBar, float distributableBar)
+    {
+        using var rig = PowerRig.Make(plantOutput: output);
+        rig.Host.StepFrame(0f);
+        rig.Power.SetSubsystemDistributablePowerFraction(T.Engines, share);
+        Assert.Equal(total, PowerMenuReadout.TotalText(rig.Power));
+        Assert.Equal(engines, PowerMenuReadout.SubsystemText(rig.Power, T.Engines));
+        Assert.Equal(fixedBar, PowerMenuReadout.FixedBar(rig.Power, T.Engines), 4);
+        Assert.Equal(distributableBar, PowerMenuReadout.DistributableBar(rig.Power, T.Engines), 4);
+    }
+
+    [Fact]
+    public void Without_a_plant_the_menu_reads_zero_and_empty_bars()
+    {
+        using var rig = PowerRig.Make(plantOutput: null);
+        rig.Host.StepFrame(0f);
+        Assert.Equal("TOTAL: 0 kW", PowerMenuReadout.TotalText(rig.Power));
+        Assert.Equal("0 kW", PowerMenuReadout.SubsystemText(rig.Power, T.Weapons));
+        Assert.Equal(0f, PowerMenuReadout.FixedBar(rig.Power, T.Weapons));
+        Assert.Equal(0f, PowerMenuReadout.DistributableBar(rig.Power, T.Weapons));
+    }
 }

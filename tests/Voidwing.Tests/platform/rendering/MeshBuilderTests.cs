@@ -80,6 +80,7 @@ public class MeshBuilderTests
     private static void AssertOutward(Mesh mesh, Vector3 center, Range? triangles = null)
     {
         var v = mesh.Vertices;
+        var n = mesh.Normals;
         var t = mesh.Triangles;
         var (start, length) = (triangles ?? Range.All).GetOffsetAndLength(mesh.TriangleCount);
         for (int i = start; i < start + length; i++)
@@ -87,6 +88,9 @@ public class MeshBuilderTests
             Vector3 a = v[t[3 * i]], b = v[t[3 * i + 1]], c = v[t[3 * i + 2]];
             Vector3 face = Vector3.Cross(b - a, c - a);
             Assert.True(Vector3.Dot(face, (a + b + c) / 3f - center) > 0f, $"triangle {i} of {mesh.Name} faces inwards");
+            // Lighting reads the normals: they must lean the same way as the face.
+            for (int k = 0; k < 3; k++)
+                Assert.True(Vector3.Dot(n[t[3 * i + k]], face) > 0f, $"a normal of triangle {i} of {mesh.Name} points inwards");
         }
     }
 

@@ -10,7 +10,7 @@ namespace Kelm.Corvane;
 /// recentres. Pivot angles are the pivots' local Euler angles brought into −180…180. Either pivot may be missing;
 /// the steps of a missing pivot are skipped.
 /// </summary>
-public class GimbalController : Component, ICameraGimbal
+public class GimbalController : Component
 {
     private const float FlatEpsilon = 1e-5f;
 
