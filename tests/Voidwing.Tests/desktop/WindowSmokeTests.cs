@@ -44,7 +44,7 @@ public class WindowSmokeTests
 
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("bench-render 1280x720 frames=30 p50=", result.Stdout);
-        var perFrame = System.Text.RegularExpressions.Regex.Match(result.Stdout, @"per frame: drawCalls=([0-9.]+)");
+        var perFrame = System.Text.RegularExpressions.Regex.Match(result.Stdout, @"per frame: .*?drawCalls=([0-9.]+)");
         Assert.True(perFrame.Success, "no per-frame figures");
         // Drawn one by one, the ships' glows, the trails, bolts and sparks were over a thousand draws a frame.
         double draws = double.Parse(perFrame.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
