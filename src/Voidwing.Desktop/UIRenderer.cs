@@ -31,7 +31,7 @@ internal sealed unsafe class UIRenderer
 
     public int Elements { get; private set; }
 
-    /// <summary>Text measurements made (a text is measured again only when it or its size changes).</summary>
+    /// <summary>Text measurements made so far (a text is measured again only when it or its size changes).</summary>
     public int Measures { get; private set; }
 
     /// <summary>Texts with cached bytes.</summary>

@@ -197,7 +197,7 @@ internal static class WindowRunner
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench-render {GetScreenWidth()}x{GetScreenHeight()} frames={times.Count} {times.Summary()} fps(p50)={1000.0 / Math.Max(1e-6, times.Percentile(0.5)):0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench-render phases: step={phase[0] / n:0.00}ms world={phase[1] / n:0.00}ms ui={phase[2] / n:0.00}ms present={phase[3] / n:0.00}ms drawCalls={renderer.DrawCalls} triangles={renderer.Triangles} uiElements={ui.Elements}"));
+            $"bench-render phases: step={phase[0] / n:0.00}ms world={phase[1] / n:0.00}ms ui={phase[2] / n:0.00}ms present={phase[3] / n:0.00}ms drawCalls={renderer.DrawCalls} triangles={renderer.Triangles} uiElements={ui.Elements} textMeasures={ui.Measures}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench-render per frame: mainThreadCpu={cpu / n:0.00}ms drawCalls={(double)drawCalls / n:0.0} sceneBytes={(double)sceneBytes / n:0.0} uiBytes={(double)uiBytes / n:0.0} frameBytes={(double)frameBytes / n:0.0}"));
     }
