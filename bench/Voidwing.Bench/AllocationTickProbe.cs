@@ -19,11 +19,14 @@ public sealed class AllocationTickProbe : EventListener
         battle.Step(1200);
         if (args.Length > 2)
         {
-            for (int window = 0; window < int.Parse(args[2]); window++)
+            int windows = int.Parse(args[2]);
+            for (int window = 0; window < windows; window++)
             {
                 long start = GC.GetAllocatedBytesForCurrentThread();
                 battle.Step(1200);
-                Console.Write($"{(GC.GetAllocatedBytesForCurrentThread() - start) / 1200.0:0.0} ");
+                // Read before formatting: the string's buffer comes from a pool that the first use creates.
+                long windowBytes = GC.GetAllocatedBytesForCurrentThread() - start;
+                Console.Write($"{windowBytes / 1200.0:0.0} ");
             }
             Console.WriteLine("B/frame per 20 s window");
         }

@@ -16,7 +16,8 @@ public static class BattleAllocationProbe
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 soak.Step(1200);
-                Console.Write($"{(GC.GetAllocatedBytesForCurrentThread() - before) / 1200.0:0.0} ");
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Console.Write($"{bytes / 1200.0:0.0} ");
             }
             Console.WriteLine("B/frame per 20 s window, 200 ships");
         }
@@ -76,7 +77,8 @@ public static class JitterAllocationProbe
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 soak.Step(1200);
-                Console.Write($"{(GC.GetAllocatedBytesForCurrentThread() - before) / 1200.0:0.0} ");
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                Console.Write($"{bytes / 1200.0:0.0} ");
             }
             Console.WriteLine("B/frame per 20 s window, 200 ships");
         }

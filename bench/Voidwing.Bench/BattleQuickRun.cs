@@ -31,13 +31,13 @@ public static class BattleQuickRun
             if (Environment.GetEnvironmentVariable("BATTLE_DEBUG") == "1") battle.PrintState();
             long shots = battle.Shots, hits = battle.Hits, kills = battle.Kills;
             GC.Collect();
+            long start = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
             battle.Step(frames);
-            watch.Stop();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var elapsed = Stopwatch.GetElapsedTime(start);
             float seconds = frames * BattleScene.FrameTime;
-            Console.WriteLine($"| {n} | {watch.Elapsed.TotalMilliseconds / frames:0.000} | {allocated / (double)frames:0.0} | " +
+            Console.WriteLine($"| {n} | {elapsed.TotalMilliseconds / frames:0.000} | {allocated / (double)frames:0.0} | " +
                 $"{(battle.Shots - shots) / seconds:0.0} | {(battle.Hits - hits) / seconds:0.0} | {(battle.Kills - kills) / seconds:0.00} |");
         }
     }

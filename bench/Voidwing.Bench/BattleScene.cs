@@ -13,6 +13,8 @@ namespace Voidwing.Bench;
 public sealed class BattleScene : IDisposable
 {
     public const float FrameTime = 1f / 60f;
+    public const float BoltLifetime = 1.5f;
+    public const float FireInterval = 0.2f;
 
     public readonly HeadlessHost Host;
     public readonly int ShipCount;
@@ -44,10 +46,18 @@ public sealed class BattleScene : IDisposable
         Host.Engine.Scenes.AddToBuildList(new SceneDefinition("Battle", scene =>
         {
             scene.Add(new SceneObject("Trackables").AddComponent<TrackableSceneManager>().SceneObject);
-            scene.Add(new SceneObject("Pools").AddComponent<PoolManager>().SceneObject);
+            var pools = new SceneObject("Pools");
+            pools.AddComponent<PoolManager>();
+            var boltPool = pools.CreateChild("BoltPool").AddComponent<ObjectPool>();
+            boltPool.Template = boltTemplate;
+            // A gun has at most one bolt per shot of a bolt's lifetime in flight (and one more on the frame it fires
+            // as its oldest expires): the pool starts at that size, so no peak of fire grows it mid-battle.
+            boltPool.defaultStartingUnits = ships * ((int)MathF.Ceiling(BoltLifetime / FireInterval) + 1);
+            scene.Add(pools);
             var respawns = new SceneObject("Respawns").AddComponent<BattleRespawns>();
             respawns.arenaSize = ArenaSize;
             respawns.random = new Random(seed + 1);
+            respawns.Reserve(ships);
             scene.Add(respawns.SceneObject);
             for (int i = 0; i < ships; i++)
             {
@@ -77,7 +87,7 @@ public sealed class BattleScene : IDisposable
         bolt.healthModifier.defaultDamageValue = 20f;
         bolt.healthModifier.defaultHealingValue = 0f;
         bolt.disableAfterLifetime = true;
-        bolt.lifetime = 1.5f;
+        bolt.lifetime = BoltLifetime;
         return obj;
     }
 
@@ -129,7 +139,7 @@ public sealed class BattleScene : IDisposable
         gunObject.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
         gunObject.AddComponent<Module>();
         var triggerable = gunObject.AddComponent<Triggerable>();
-        triggerable.actionInterval = 0.2f;
+        triggerable.actionInterval = FireInterval;
         var gun = gunObject.AddComponent<GunWeapon>();
         gun.triggerable = triggerable;
         var unit = gunObject.AddComponent<ProjectileWeaponUnit>();
@@ -201,7 +211,10 @@ public sealed class BattleRespawns : Component
     public float respawnDelay = 3f;
     public Random random = new(1);
 
-    private readonly List<(SceneObject ship, Damageable hull, float time)> down = new(64);
+    private readonly List<(SceneObject ship, Damageable hull, float time)> down = new();
+
+    // Every ship can be down at once: the list is sized for the fleet so that a run of kills does not grow it.
+    public void Reserve(int ships) => down.EnsureCapacity(ships);
 
     public void Down(SceneObject ship, Damageable hull)
     {

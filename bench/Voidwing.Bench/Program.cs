@@ -16,6 +16,16 @@ public static class Program
             AllocationTickProbe.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "alloc-frames")
+        {
+            FrameAllocationProbe.Frames(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "alloc-sites")
+        {
+            FrameAllocationProbe.Run(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "battle-probe")
         {
             BattleAllocationProbe.Run();

@@ -22,8 +22,10 @@ public sealed record BalanceRun(
 
     private static readonly Regex Line = new(
         @"^result level=(?<level>\d+) outcome=(?<outcome>\w+) end=(?<end>\w+) time=(?<time>[\d.]+) kills=(?<kills>\d+) " +
-        @"enemies=(?<enemies>\d+) hull=(?<hull>[\d.]+) shots=(?<shots>\d+) hits=(?<hits>\d+) enemyhits=(?<enemyhits>\d+)$",
+        @"enemies=(?<enemies>\d+) hull=(?<hull>[\d.]+) shots=(?<shots>\d+) hits=(?<hits>\d+)$",
         RegexOptions.CultureInvariant);
+
+    private static readonly Regex TakenLine = new(@"^taken enemyhits=(?<enemyhits>\d+)$", RegexOptions.CultureInvariant);
 
     /// <summary>Reads the last result line of a worker's output; null when there is none.</summary>
     public static BalanceRun? Parse(string output, int seed, double wallMilliseconds)
@@ -36,8 +38,16 @@ public sealed record BalanceRun(
             var c = CultureInfo.InvariantCulture;
             int Int(string g) => int.Parse(m.Groups[g].Value, c);
             float Float(string g) => float.Parse(m.Groups[g].Value, c);
+            int enemyHits = 0;
+            for (int j = i - 1; j >= 0; j--)
+            {
+                var t = TakenLine.Match(lines[j].TrimEnd('\r'));
+                if (!t.Success) continue;
+                enemyHits = int.Parse(t.Groups["enemyhits"].Value, c);
+                break;
+            }
             return new BalanceRun(Int("level"), seed, m.Groups["outcome"].Value, m.Groups["end"].Value, Float("time"),
-                Int("kills"), Int("enemies"), Float("hull"), Int("shots"), Int("hits"), Int("enemyhits"), wallMilliseconds);
+                Int("kills"), Int("enemies"), Float("hull"), Int("shots"), Int("hits"), enemyHits, wallMilliseconds);
         }
         return null;
     }

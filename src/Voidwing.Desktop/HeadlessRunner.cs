@@ -48,7 +48,11 @@ public static class HeadlessRunner
         if (options.Level != null)
         {
             level = host.Engine.Scenes.FindComponent<LevelController>();
-            if (level != null) Console.WriteLine(ResultLine(level.activeLevel + 1, level.Result));
+            if (level != null)
+            {
+                Console.WriteLine(EnemyHitsLine(level.Result));
+                Console.WriteLine(ResultLine(level.activeLevel + 1, level.Result));
+            }
         }
         return 0;
     }
@@ -57,6 +61,10 @@ public static class HeadlessRunner
     public static string ResultLine(int levelNumber, LevelResult r)
     {
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $"result level={levelNumber} outcome={r.Outcome.ToString().ToLowerInvariant()} end={r.End.ToString().ToLowerInvariant()} time={r.Seconds:0.00} kills={r.Kills} enemies={r.Enemies} hull={r.Hull:0.00} shots={r.Shots} hits={r.Hits} enemyhits={r.EnemyHits}");
+        return string.Create(c, $"result level={levelNumber} outcome={r.Outcome.ToString().ToLowerInvariant()} end={r.End.ToString().ToLowerInvariant()} time={r.Seconds:0.00} kills={r.Kills} enemies={r.Enemies} hull={r.Hull:0.00} shots={r.Shots} hits={r.Hits}");
     }
+
+    /// <summary>The enemies' hits on the player, printed just before the result line (which keeps its fixed form).</summary>
+    public static string EnemyHitsLine(LevelResult r)
+        => string.Create(CultureInfo.InvariantCulture, $"taken enemyhits={r.EnemyHits}");
 }

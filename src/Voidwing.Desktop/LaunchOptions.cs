@@ -11,9 +11,9 @@ public sealed class LaunchOptions
         "  --headless          run without a window (manual clock, 60 frames per second)\n" +
         "  --frames N          quit after N frames\n" +
         "  --level N           start straight into level N, 1 to 21 as the menu counts (skips the menu);\n" +
-        "                      with --headless the run ends with one line:\n" +
+        "                      with --headless the run ends with one line (after \"taken enemyhits=N\"):\n" +
         "                      result level=N outcome=won|lost|running end=cleared|destroyed|timeout|none\n" +
-        "                      time=S kills=N enemies=N hull=0..1 shots=N hits=N enemyhits=N\n" +
+        "                      time=S kills=N enemies=N hull=0..1 shots=N hits=N\n" +
         "  --autoplay          the computer pilot the enemies use flies and fights the player's ship\n" +
         "  --seed S            seed of every random source of a --headless run (the same seed repeats the run)\n" +
         "  --balance           play the levels with --autoplay in parallel worker processes, several seeds each,\n" +

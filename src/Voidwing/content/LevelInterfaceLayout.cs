@@ -31,6 +31,21 @@ public static class LevelInterfaceLayout
     /// <summary>Real seconds an end screen ignores keyboard and gamepad activation.</summary>
     public const float EndScreenSubmitDelay = 0.75f;
 
+    public const string RewardCaption = "CREDITS EARNED";
+    public const string SummaryName = "Summary";
+
+    /// <summary>The line of an end screen that tells the enemies destroyed and the time (and the lose screen's cause).</summary>
+    private static LevelEndSummary SummaryLine(SceneObject panel, LevelController level, Text? title, float y)
+    {
+        var line = UIFactory.CreateText(panel, SummaryName, "", 20f, new Color(1f, 1f, 1f, 0.75f));
+        line.RectTransform.Place(PanelWidgets.Centre, new Vector2(520f, 28f), new Vector2(0f, y));
+        var summary = panel.AddComponent<LevelEndSummary>();
+        summary.level = level;
+        summary.title = title;
+        summary.line = line;
+        return summary;
+    }
+
     /// <summary>The bindings of the level's pilot as they are now (the defaults when the level has no desktop inputs).</summary>
     public static IReadOnlyList<ControlsEntry> LiveControls(Engine engine, ButtonController buttons, ControlSchemeSelector? schemes)
     {
@@ -84,20 +99,24 @@ public static class LevelInterfaceLayout
         buttons.PauseMenu = paused;
 
         var win = PanelWidgets.Panel(root, WinPanelName, new Vector2(620f, 470f), false);
-        PanelWidgets.Title(win, "Title", "LEVEL COMPLETE", 54f, new Vector2(0f, 170f));
-        var money = PanelWidgets.Title(win, RewardLabelName, "", 46f, new Vector2(0f, 95f));
+        var winTitle = PanelWidgets.Title(win, "Title", LevelEndSummary.LevelCompleteTitle, 54f, new Vector2(0f, 170f));
+        var earned = UIFactory.CreateText(win, "RewardCaption", RewardCaption, 20f, new Color(1f, 0.85f, 0.3f, 0.7f));
+        earned.RectTransform.Place(PanelWidgets.Centre, new Vector2(400f, 28f), new Vector2(0f, 126f));
+        var money = PanelWidgets.Title(win, RewardLabelName, "", 46f, new Vector2(0f, 88f));
         money.Color = new Color(1f, 0.85f, 0.3f);
-        PanelWidgets.Button(win, "NextLevelButton", NextLevelLabel, new Vector2(0f, 15f), buttons.NextLevel, new Vector2(300f, 70f));
+        var next = PanelWidgets.Button(win, "NextLevelButton", NextLevelLabel, new Vector2(0f, 15f), buttons.NextLevel, new Vector2(300f, 70f));
         PanelWidgets.Button(win, "ReplayButton", ReplayLabel, new Vector2(-80f, -70f), buttons.Replay, new Vector2(140f, 62f));
         PanelWidgets.Button(win, "MenuButton", MenuLabel, new Vector2(80f, -70f), buttons.MainMenu, new Vector2(140f, 62f));
         PanelWidgets.Button(win, "RewardButton", RewardAdvertLabel, new Vector2(0f, -160f), level.SelectRewardButton, new Vector2(420f, 62f));
+        SummaryLine(win, level, winTitle, -212f).nextLevelButton = next.SceneObject;
         level.LevelMenuCanvas = win;
         level.levelMoney = money;
         // The player may still be pressing fire when an end screen appears: activation waits a moment.
         PanelWidgets.Scope(win, null).SubmitDelay = EndScreenSubmitDelay;
 
         var lose = PanelWidgets.Panel(root, LosePanelName, new Vector2(560f, 330f), false);
-        PanelWidgets.Title(lose, "Title", "TIME IS UP", 54f, new Vector2(0f, 100f));
+        var loseTitle = PanelWidgets.Title(lose, "Title", LevelEndSummary.TimeUpTitle, 54f, new Vector2(0f, 100f));
+        SummaryLine(lose, level, loseTitle, 50f);
         PanelWidgets.Button(lose, "ReplayButton", ReplayLabel, new Vector2(0f, 0f), buttons.Replay);
         PanelWidgets.Button(lose, "MenuButton", MenuLabel, new Vector2(0f, -90f), buttons.MainMenu);
         level.losePanel = lose;

@@ -83,12 +83,26 @@ public static class LevelScene
         LevelInterfaceLayout.Build(scene, level, touch.Canvas.SceneObject, schemes);
         CooldownPanel.Build(scene);
         OnFootControlsLayout.Build(scene, touch, desktopCanvas, hud.SceneObject, schemes, onFoot);
+        KeepLayoutsOnScreen(scene);
         if (settings != null)
         {
             var flight = scene.CreateObject("ScriptedFlight").AddComponent<ScriptedFlight>();
             flight.controls = controls;
             flight.touchControls = touch;
             flight.settings = settings;
+        }
+    }
+
+    /// <summary>Every screen of the level keeps its whole 1280x720 layout on any window shape (an upright or 4:3
+    /// window would otherwise push the touch controls into each other and the HUD off the sides).</summary>
+    private static void KeepLayoutsOnScreen(Scene scene)
+    {
+        foreach (var root in scene.RootObjects)
+        {
+            foreach (var scaler in root.GetComponentsInChildren<CanvasScaler>(true))
+            {
+                if (scaler.ScaleMode == CanvasScaleMode.ScaleWithScreenSize) scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+            }
         }
     }
 

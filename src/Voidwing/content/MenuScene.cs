@@ -49,6 +49,8 @@ public static class MenuScene
         scene.Add(cameraObject);
 
         var canvas = UIFactory.CreateCanvas("MenuCanvas", TouchControlsLayout.ReferenceResolution);
+        // Every panel is laid out on the whole reference area: a narrower window (a phone held upright) keeps it all.
+        canvas.GetComponent<CanvasScaler>()!.ScreenMatchMode = ScreenMatchMode.Expand;
         var root = canvas.SceneObject;
         var chooser = root.AddComponent<MenuController>();
         var panels = root.AddComponent<MainMenuButtonController>();

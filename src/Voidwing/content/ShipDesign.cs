@@ -41,12 +41,17 @@ public sealed class ShipDesign
     /// <summary>Gun damage per second of all barrels firing steadily.</summary>
     public float GunDamagePerSecond => Loadout.GunDamage * Loadout.Guns.Length / Loadout.GunInterval;
 
-    /// <summary>The catalogue: the standard fighter first, then a heavy assault ship with turrets and a light, agile dogfighter.</summary>
+    // The heavy ship's turrets harry what comes close; the pilot still has to do the killing.
+    private const float TurretDamage = 2f;
+    private const float TurretInterval = 0.3f;
+    private const float TurretBoltLifetime = 0.9f;
+
+    /// <summary>The catalogue: the standard fighter first, then a heavy assault ship with turrets, fast in a line, and a light dogfighter, quick to turn.</summary>
     public static IReadOnlyList<ShipDesign> Catalogue { get; } = new[]
     {
         new ShipDesign
         {
-            Name = "Fighter", Label = "Fighter", Description = "A nimble twin-engine fighter.",
+            Name = "Fighter", Label = "Fighter", Description = "The all-rounder: a twin-engine fighter of middling speed, turn, armour and shield, with twin guns and six missiles.",
             Hull = new Color(0.78f, 0.8f, 0.84f), Trim = new Color(0.95f, 0.48f, 0.08f),
             Rim = new Color(0.45f, 0.65f, 1f), EngineLight = new Color(0.45f, 0.8f, 1f),
             Loadout = new ShipLoadout(),
@@ -54,7 +59,7 @@ public sealed class ShipDesign
         new ShipDesign
         {
             Name = "Raptor", Label = "Raptor",
-            Description = "A heavy assault ship: thick armour, four guns, two turrets that fire on their own and a power plant feeding engines, guns and shield.",
+            Description = "A heavy assault ship, fastest in a straight line but slowest to turn: thickest armour and shield, four guns, eight missiles, two turrets, a power plant.",
             Hull = new Color(0.62f, 0.12f, 0.12f), Trim = new Color(0.95f, 0.85f, 0.2f),
             Rim = new Color(1f, 0.45f, 0.3f), EngineLight = new Color(1f, 0.55f, 0.25f),
             MovementForces = new Vector3(440f, 440f, 520f), SteeringForces = new Vector3(14f, 14f, 22f),
@@ -67,14 +72,14 @@ public sealed class ShipDesign
                 // Over the spine behind the canopy and under the belly; they fire at the selected target.
                 Turrets = new[]
                 {
-                    new ShipTurretSpec { Position = new Vector3(0f, 0.42f, -0.9f), Size = 0.7f },
-                    new ShipTurretSpec { Position = new Vector3(0f, -0.45f, 0.3f), Size = 0.7f, Ventral = true },
+                    new ShipTurretSpec { Position = new Vector3(0f, 0.42f, -0.9f), Size = 0.7f, Damage = TurretDamage, Interval = TurretInterval, BoltLifetime = TurretBoltLifetime },
+                    new ShipTurretSpec { Position = new Vector3(0f, -0.45f, 0.3f), Size = 0.7f, Ventral = true, Damage = TurretDamage, Interval = TurretInterval, BoltLifetime = TurretBoltLifetime },
                 },
             },
         },
         new ShipDesign
         {
-            Name = "Wraith", Label = "Wraith", Description = "A light, agile dogfighter that turns on a coin; fast guns, a thin hull.",
+            Name = "Wraith", Label = "Wraith", Description = "A light dogfighter, quickest to turn but slowest in a straight line: fast guns, the quickest missile lock, the thinnest hull and shield, four missiles.",
             Hull = new Color(0.14f, 0.42f, 0.38f), Trim = new Color(0.75f, 0.95f, 0.95f),
             Rim = new Color(0.35f, 1f, 0.75f), EngineLight = new Color(0.5f, 1f, 0.7f),
             MovementForces = new Vector3(380f, 380f, 360f), SteeringForces = new Vector3(21f, 21f, 32f),

@@ -70,23 +70,47 @@ public static class ShopPanel
         shop.statusText = UIFactory.CreateText(panel, StatusName, ShopController.OwnedLabel, 34f, OwnedColor);
         shop.statusText.RectTransform.Place(PanelWidgets.Centre, new Vector2(300f, 50f), new Vector2(0f, -190f));
         BuildShipInfo(panel, shop, assets);
-        shop.BuyButton = PanelWidgets.Button(panel, BuyButtonName, "Buy", new Vector2(0f, -255f), () => shop.OpenBuyMenu(1)).SceneObject;
+        Text? question = null, offer = null;
+        // A ship the balance covers asks first, naming ship and price; one it does not goes straight to the advert offer.
+        shop.BuyButton = PanelWidgets.Button(panel, BuyButtonName, "Buy", new Vector2(0f, -255f), () =>
+        {
+            int missing = shop.CreditsMissing();
+            if (missing > 0)
+            {
+                if (offer != null) offer.Value = NotEnoughMessage(missing);
+                shop.BoughtShip();
+                return;
+            }
+            if (question != null) question.Value = BuyQuestion(assets.Ships[Math.Clamp(shop.activeShip, 0, assets.Ships.Count - 1)].Design.Label, shop.moneyText?.Value ?? "");
+            shop.OpenBuyMenu(1);
+        }).SceneObject;
 
         var idle = Sprite.Rounded(14f, "SelectIdle");
         var chosen = Sprite.Frame(5f, 14f, "Selected");
         shop.select.Add(idle);
         shop.select.Add(chosen);
-        var selectButton = UIFactory.CreateButton(panel, SelectButtonName, "Select", PanelWidgets.ButtonColor, idle, 28f);
+        var selectButton = UIFactory.CreateButton(panel, SelectButtonName, "Select", PanelWidgets.ButtonColor, chosen, 28f);
+        // Ship 0 is shown and selected when the menu opens, and the shop leaves this image until paging or selecting.
         selectButton.RectTransform.Place(PanelWidgets.Centre, new Vector2(240f, 70f), new Vector2(0f, -255f));
         selectButton.onClick.AddListener(shop.SelectCar);
         shop.SelectButton = selectButton.SceneObject;
 
         PanelWidgets.Button(panel, "BackButton", "Back", new Vector2(-480f, -290f), back, new Vector2(180f, 60f));
 
-        shop.buyMenu = BuildBuyMenu(panel, shop);
-        shop.adsPanel = BuildAdsPanel(panel, menuAds);
+        shop.buyMenu = BuildBuyMenu(panel, shop, out question);
+        shop.adsPanel = BuildAdsPanel(panel, menuAds, out offer);
         return shop;
     }
+
+    /// <summary>"Buy the Raptor for 2000 credits?"</summary>
+    public static string BuyQuestion(string shipLabel, string price) => "Buy the " + shipLabel + " for " + price + " credits?";
+
+    /// <summary>"Not enough credits: 1400 more needed"</summary>
+    public static string NotEnoughMessage(int missing)
+        => "Not enough credits: " + missing.ToString(System.Globalization.CultureInfo.InvariantCulture) + " more needed";
+
+    public const float DescriptionWidth = 900f;
+    public const float DescriptionFontSize = 20f;
 
     /// <summary>The shown ship's name and description under the title and its figures in a panel beside it.</summary>
     private static void BuildShipInfo(SceneObject panel, ShopController shop, LevelAssets assets)
@@ -95,8 +119,10 @@ public static class ShopPanel
         foreach (var ship in assets.Ships) info.designs.Add(ship.Design);
         info.nameText = PanelWidgets.Title(panel, ShipNameName, "", 40f, new Vector2(0f, 228f));
         info.nameText.Color = PriceColor;
-        info.descriptionText = UIFactory.CreateText(panel, "ShipDescription", "", 20f, new Color(1f, 1f, 1f, 0.75f));
-        info.descriptionText.RectTransform.Place(PanelWidgets.Centre, new Vector2(900f, 30f), new Vector2(0f, 190f));
+        info.descriptionText = UIFactory.CreateText(panel, "ShipDescription", "", DescriptionFontSize, new Color(1f, 1f, 1f, 0.75f));
+        info.descriptionText.RectTransform.Place(PanelWidgets.Centre, new Vector2(DescriptionWidth, 50f), new Vector2(0f, 188f));
+        // About half the font size per character of the game's font.
+        info.descriptionLineChars = (int)(DescriptionWidth / (DescriptionFontSize * 0.55f));
 
         var box = UIFactory.CreateImage(panel, ShipInfoName, PanelWidgets.PanelColor, Sprite.Rounded(14f));
         box.RectTransform.Place(PanelWidgets.Centre, new Vector2(230f, 236f), new Vector2(-395f, 10f));
@@ -133,6 +159,7 @@ public static class ShopPanel
 
         var turntable = display.CreateChild(TurntableName, TurntablePosition);
         turntable.AddComponent<RotateController>();
+        turntable.AddComponent<ShopTurntableFit>();
         meshes = new List<SceneObject?>();
         for (int i = 0; i < assets.Ships.Count; i++)
         {
@@ -149,11 +176,11 @@ public static class ShopPanel
         return display;
     }
 
-    private static SceneObject BuildBuyMenu(SceneObject panel, ShopController shop)
+    private static SceneObject BuildBuyMenu(SceneObject panel, ShopController shop, out Text question)
     {
-        var menu = PanelWidgets.Panel(panel, BuyMenuName, new Vector2(520f, 260f), false);
-        var question = UIFactory.CreateText(menu, "Question", "Buy this ship?", 34f, Color.White);
-        question.RectTransform.Place(PanelWidgets.Centre, new Vector2(460f, 50f), new Vector2(0f, 60f));
+        var menu = PanelWidgets.Panel(panel, BuyMenuName, new Vector2(620f, 260f), false);
+        question = UIFactory.CreateText(menu, "Question", "Buy this ship?", 28f, Color.White);
+        question.RectTransform.Place(PanelWidgets.Centre, new Vector2(580f, 50f), new Vector2(0f, 60f));
         PanelWidgets.Button(menu, ConfirmButtonName, "Buy", new Vector2(-120f, -50f), () =>
         {
             shop.BoughtShip();
@@ -165,12 +192,12 @@ public static class ShopPanel
         return menu;
     }
 
-    private static SceneObject BuildAdsPanel(SceneObject panel, MenuAds menuAds)
+    private static SceneObject BuildAdsPanel(SceneObject panel, MenuAds menuAds, out Text text)
     {
-        var offer = PanelWidgets.Panel(panel, AdsPanelName, new Vector2(560f, 300f), false);
+        var offer = PanelWidgets.Panel(panel, AdsPanelName, new Vector2(620f, 300f), false);
         var closer = offer.AddComponent<AdsPanelController>();
-        var text = UIFactory.CreateText(offer, "Offer", "Not enough credits", 34f, Color.White);
-        text.RectTransform.Place(PanelWidgets.Centre, new Vector2(500f, 50f), new Vector2(0f, 80f));
+        text = UIFactory.CreateText(offer, "Offer", "Not enough credits", 28f, Color.White);
+        text.RectTransform.Place(PanelWidgets.Centre, new Vector2(580f, 50f), new Vector2(0f, 80f));
         PanelWidgets.Button(offer, "WatchAdvertButton", "Watch advert: +300", new Vector2(0f, -10f), menuAds.AdsActived, new Vector2(340f, 64f));
         var close = PanelWidgets.Button(offer, "CloseButton", "Close", new Vector2(0f, -95f), closer.CloseTab, new Vector2(180f, 56f));
         PanelWidgets.Scope(offer, closer.CloseTab, close, DialogPriority).ForgetFocusWhenHidden = true;

@@ -20,6 +20,9 @@ public sealed class ShopShipInfo : Component
     public Text? nameText;
     public Text? descriptionText;
 
+    /// <summary>Characters that fit on one line of the description; longer descriptions break between words.</summary>
+    public int descriptionLineChars = 80;
+
     /// <summary>Per figure line: its value text and bar fill, in <see cref="LineLabels"/> order.</summary>
     public List<Text> valueTexts = new();
     public List<Image> bars = new();
@@ -32,7 +35,7 @@ public sealed class ShopShipInfo : Component
         Shown = index;
         var d = designs[index];
         if (nameText != null) nameText.Value = d.Label.ToUpperInvariant();
-        if (descriptionText != null) descriptionText.Value = d.Description;
+        if (descriptionText != null) descriptionText.Value = Wrap(d.Description, descriptionLineChars);
         var figures = Figures(d);
         for (int i = 0; i < figures.Length && i < valueTexts.Count; i++) valueTexts[i].Value = figures[i];
         for (int i = 0; i < bars.Count && i < LineLabels.Length; i++)
@@ -41,6 +44,31 @@ public sealed class ShopShipInfo : Component
             foreach (var other in designs) best = MathF.Max(best, Measure(other, i));
             bars[i].FillAmount = best > 0f ? Measure(d, i) / best : 0f;
         }
+    }
+
+    /// <summary>Breaks the text into lines of at most <paramref name="maxChars"/> characters between words (a longer
+    /// word stays whole on its own line).</summary>
+    public static string Wrap(string text, int maxChars)
+    {
+        if (maxChars <= 0 || text.Length <= maxChars) return text;
+        var b = new System.Text.StringBuilder(text.Length + 4);
+        int lineLength = 0;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (lineLength > 0 && lineLength + 1 + word.Length > maxChars)
+            {
+                b.Append('\n');
+                lineLength = 0;
+            }
+            else if (lineLength > 0)
+            {
+                b.Append(' ');
+                lineLength++;
+            }
+            b.Append(word);
+            lineLength += word.Length;
+        }
+        return b.ToString();
     }
 
     /// <summary>The figures as shown: "62 m/s", "300", "150" (or "none"), "2 x 12 dmg".</summary>

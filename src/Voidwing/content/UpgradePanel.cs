@@ -36,6 +36,12 @@ public static class UpgradePanel
     public static readonly string[] PanelNames =
         { PreferenceKeys.Range, PreferenceKeys.AimAssist, PreferenceKeys.BurstSize, PreferenceKeys.Cooldown };
 
+    /// <summary>What each upgrade does, in upgrade order, shown under its label.</summary>
+    public static readonly string[] Descriptions = { "Bolts fly farther", "Locks from farther", "Shots per gun burst", "Overheat pause" };
+
+    public const string DescriptionName = "Description";
+    public const float DescriptionFontSize = 15f;
+
     public static readonly Color PipOff = new(1f, 1f, 1f, 0.12f);
     public static readonly Color PipOn = new(0.35f, 0.9f, 1f, 1f);
 
@@ -60,7 +66,7 @@ public static class UpgradePanel
         {
             int index = i;
             float y = 170f - i * 120f;
-            controller._upgradeMaterials.Add(BuildUpgrade(panel, PanelNames[i], y));
+            controller._upgradeMaterials.Add(BuildUpgrade(panel, PanelNames[i], Descriptions[i], y));
             PanelWidgets.Button(panel, BuyButtonName(i), "Buy", new Vector2(130f, y), () => controller.BuyUpgrades(index), new Vector2(140f, 70f));
         }
         controller.feedbackText = UIFactory.CreateText(panel, FeedbackName, "", 22f, new Color(1f, 0.75f, 0.35f));
@@ -69,19 +75,24 @@ public static class UpgradePanel
         var stats = panel.AddComponent<UpgradeWeaponStats>();
         stats.display = BuildStats(panel);
         stats.fallbackShip = fallbackShip;
+        // A range upgrade lengthens the guns' reach at once.
+        controller.onUpgradeBought.AddListener(_ => stats.Refresh());
         PanelWidgets.Button(panel, "BackButton", "Back", new Vector2(-480f, -290f), back, new Vector2(180f, 60f));
         return controller;
     }
 
     /// <summary>Child 0 the title, then the pip slots (each with its lit pip as child 0, hidden), then the price.</summary>
-    private static SceneObject BuildUpgrade(SceneObject parent, string name, float y)
+    private static SceneObject BuildUpgrade(SceneObject parent, string name, string description, float y)
     {
         var image = UIFactory.CreateImage(parent, name, PanelWidgets.PanelColor, Sprite.Rounded(14f));
         image.RectTransform.Place(PanelWidgets.Centre, new Vector2(CardWidth, 100f), new Vector2(-270f, y));
         var panel = image.SceneObject;
-        // Left to right, clear of each other: the label, the pips, the price.
+        // Left to right, clear of each other: the label over what it does, the pips, the price.
         var title = UIFactory.CreateText(panel, "Label", name.ToUpperInvariant(), LabelFontSize, PanelWidgets.TitleColor, TextAnchor.MiddleLeft);
-        title.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(LabelWidth, 50f), new Vector2(LabelLeft, 0f));
+        title.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(LabelWidth, 44f), new Vector2(LabelLeft, 12f));
+        // No children of its own, so the upgrade code does not take it for a pip slot.
+        var what = UIFactory.CreateText(panel, DescriptionName, description, DescriptionFontSize, new Color(1f, 1f, 1f, 0.6f), TextAnchor.MiddleLeft);
+        what.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(LabelWidth, 24f), new Vector2(LabelLeft, -22f));
         for (int p = 0; p < PipSlots; p++)
         {
             var slot = UIFactory.CreateImage(panel, "Pip" + (p + 1), PipOff, Sprite.Circle());

@@ -6,8 +6,8 @@ using Voidwing.Platform;
 /// <summary>
 /// Runs one level of the level scene: takes the level chosen in the menu, instantiates its template under the
 /// "Level" object, drains the timer bar, and ends the level. A level with waves (a <see cref="WavesController"/>
-/// inside it) is cleared when every wave is destroyed; a level without waves when no active "EnemyObj" is left in
-/// it. Cleared for <see cref="EndDelay"/> seconds of game time, the level is won: the game freezes, the transition
+/// inside it) is cleared when every wave is destroyed and no active "EnemyObj" is left in it; a level without waves
+/// when no active "EnemyObj" is left. Cleared for <see cref="EndDelay"/> seconds of game time, the level is won: the game freezes, the transition
 /// advert shows, the reward is paid and the next level unlocked under the win screen. An empty timer bar shows the
 /// lose screen <see cref="EndDelay"/> seconds later over the running level, and so does the player's ship being
 /// destroyed (<see cref="OnPlayerDestroyed"/>) at once. The one-time actions happen for whichever screen comes
@@ -77,6 +77,7 @@ public class LevelController : Component
     private Vehicle? playerVehicle;
     private bool winPending;
     private bool losePending;
+    private bool loseDue;
     private float startTime;
     private float clearedTime;
     private float timeoutTime;
@@ -200,12 +201,13 @@ public class LevelController : Component
         return full > 0f ? Math.Clamp(current / full, 0f, 1f) : 1f;
     }
 
-    /// <summary>The level's enemies are all gone: every wave destroyed, or (without waves) no active enemy tag left.</summary>
+    /// <summary>The level's enemies are all gone: every wave (if any) destroyed and no active enemy tag left in the level.</summary>
     public bool Cleared
     {
         get
         {
-            if (waves != null) return !waves.IsDestroyed && waves.wavesDestroyed;
+            // Waves must all be destroyed first (enemies hide between waves); then no active enemy tag may be left.
+            if (waves != null && (waves.IsDestroyed || !waves.wavesDestroyed)) return false;
             return newLevel is { IsDestroyed: false } level && !HasActiveEnemy(level.Transform);
         }
     }
@@ -245,8 +247,13 @@ public class LevelController : Component
         if (bar == null || bar.IsDestroyed) return;
         if (bar.FillAmount == 0f)
         {
-            // One lose routine for the empty bar, however long it stays empty.
-            if (!losePending)
+            // Empty for the delay: the lose screen is shown again every frame game time runs while the bar stays empty.
+            if (loseDue)
+            {
+                if (Time.DeltaTime > 0f) LosePanel();
+            }
+            // One lose routine for the empty bar, so a frozen game does not pile them up.
+            else if (!losePending)
             {
                 losePending = true;
                 timeoutTime = Time.Time;
@@ -254,6 +261,7 @@ public class LevelController : Component
             }
             return;
         }
+        loseDue = false;
         bar.FillAmount = timer > 0f ? bar.FillAmount - Time.DeltaTime / timer : 0f;
     }
 
@@ -284,6 +292,8 @@ public class LevelController : Component
     private IEnumerator LoseAfterDelay()
     {
         yield return endWait;
+        losePending = false;
+        loseDue = true;
         RecordEnd(LevelOutcome.Lost, LevelEndReason.Timeout, timeoutTime);
         LosePanel();
     }

@@ -65,7 +65,7 @@ public class ShopController : Component
         if (vehiclesMesh.Count == 0) Log.Warning(Name + ": the shop has no ships to show.");
         else ControlIsPurchasable(vehiclesMesh[0]);
         ShopStaticController.selectedVehicles = vehiclesObj.Count > 0 ? vehiclesObj[0] : null;
-        RefreshSelectImage();
+        // The Select image is left as authored here (the scene authors it for ship 0, the selected one).
         RefreshStatus();
         RefreshMoney();
         if (vehiclesMesh.Count > 0) onShipShown.Invoke(activeShip);
@@ -130,6 +130,16 @@ public class ShopController : Component
         store.SetInt(PreferenceKeys.Money, balance - price);
         RefreshStatus();
         RefreshMoney();
+    }
+
+    /// <summary>The credits the shown ship costs beyond the stored balance: 0 when the balance covers it (or it is owned).</summary>
+    public int CreditsMissing()
+    {
+        var ship = ShownShip;
+        if (store == null || ship == null || IsOwned(ship)) return 0;
+        string text = moneyText?.Value ?? "";
+        if (!int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int price)) return 0;
+        return Math.Max(0, price - store.GetInt(PreferenceKeys.Money));
     }
 
     /// <summary>Shows the purchase confirmation panel when count is 1, hides it otherwise.</summary>

@@ -37,6 +37,9 @@ public class UpgradeController : Component
     /// <summary>Says what a purchase did, or how many credits it lacks.</summary>
     public Text? feedbackText;
 
+    /// <summary>After each purchase, with the upgrade's index.</summary>
+    public GameEvent<int> onUpgradeBought { get; } = new();
+
     private PreferenceStore? store;
     private int shownMoney = int.MinValue;
 
@@ -83,6 +86,7 @@ public class UpgradeController : Component
             LoadUpgradeMaterials();
             RefreshMoney();
             Feedback(BoughtMessage(panel.Name, level));
+            onUpgradeBought.Invoke(weaponIndex);
         }
     }
 

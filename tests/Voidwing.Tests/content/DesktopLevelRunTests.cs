@@ -70,7 +70,7 @@ public class DesktopLevelRunTests
 
     private static readonly Regex ResultLine = new(
         @"^result level=(?<level>\d+) outcome=(?<outcome>won|lost|running) end=(?<end>cleared|destroyed|timeout|none) " +
-        @"time=(?<time>\d+\.\d\d) kills=(?<kills>\d+) enemies=(?<enemies>\d+) hull=(?<hull>[01]\.\d\d) shots=(?<shots>\d+) hits=(?<hits>\d+) enemyhits=(?<enemyhits>\d+)$");
+        @"time=(?<time>\d+\.\d\d) kills=(?<kills>\d+) enemies=(?<enemies>\d+) hull=(?<hull>[01]\.\d\d) shots=(?<shots>\d+) hits=(?<hits>\d+)$");
 
     private static Match LastLineResult(DesktopProcess.Result result)
     {

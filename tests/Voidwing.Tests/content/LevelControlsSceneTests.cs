@@ -147,6 +147,67 @@ public class LevelControlsSceneTests : IDisposable
         Assert.False(hint.Showing);
     }
 
+    /// <summary>A widget's rectangle on the screen, as (min, max).</summary>
+    private static (System.Numerics.Vector2 min, System.Numerics.Vector2 max) OnScreen(SceneObject obj)
+    {
+        var rt = obj.GetComponent<RectTransform>()!;
+        var a = rt.LocalToScreenPoint(new System.Numerics.Vector2(rt.Rect.XMin, rt.Rect.YMin));
+        var b = rt.LocalToScreenPoint(new System.Numerics.Vector2(rt.Rect.XMax, rt.Rect.YMax));
+        return (System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
+    }
+
+    [Fact]
+    public void The_first_level_hint_follows_a_switch_to_the_touch_controls_and_keeps_clear_of_them()
+    {
+        using var host = Desktop();
+        var hint = LevelHost.One<FirstLevelHint>(host);
+        Assert.True(hint.Showing);
+        Assert.Equal(ControlsReference.Hint(ControlsReference.Defaults()), hint.line!.Value);
+
+        Press(host, KeyCode.F2);
+        Assert.Equal(ControlScheme.Touch, LevelHost.One<ControlSchemeSelector>(host).Current);
+        Assert.True(hint.Showing);
+        Assert.Equal((FirstLevelHint.TouchHint, FirstLevelHint.TouchFooter), (hint.line.Value, hint.footer!.Value));
+        var band = OnScreen(hint.panel!);
+        var touch = host.Engine.Scenes.Find("TouchControls")!;
+        Assert.True(touch.ActiveInHierarchy);
+        var widgets = touch.GetComponentsInChildren<Selectable>().Select(s => s.SceneObject).ToList();
+        Assert.True(widgets.Count >= 7, "touch widgets: " + widgets.Count);
+        foreach (var widget in widgets)
+        {
+            var r = OnScreen(widget);
+            bool overlap = r.min.X < band.max.X && band.min.X < r.max.X && r.min.Y < band.max.Y && band.min.Y < r.max.Y;
+            Assert.False(overlap, "the hint covers " + widget.Name);
+        }
+
+        // Back to the desktop scheme: its keys again.
+        Press(host, KeyCode.F2);
+        Assert.Equal(ControlsReference.Hint(ControlsReference.Defaults()), hint.line.Value);
+    }
+
+    [Fact]
+    public void Every_line_of_the_controls_screen_stands_inside_it_above_the_footer_and_legible()
+    {
+        using var host = Desktop();
+        var overlay = LevelHost.One<ControlsOverlay>(host);
+        Press(host, KeyCode.F1);
+        Assert.True(overlay.IsOpen);
+        UIEventSystem.Of(host.Engine).UpdateLayout();
+        var panel = OnScreen(overlay.screen!);
+        var footer = OnScreen(overlay.screen!.Transform.Find("Footer")!.SceneObject);
+        var heading = OnScreen(overlay.screen.Transform.Find("HeadingACTION")!.SceneObject);
+        Assert.True(overlay.LineCount > 30, "lines: " + overlay.LineCount);
+        for (int i = 0; i < overlay.LineCount; i++)
+        {
+            var row = OnScreen(overlay.Line(i)[0].Transform.Parent!.SceneObject);
+            Assert.True(row.min.Y >= heading.max.Y - 0.5f && row.max.Y <= footer.min.Y + 0.5f, $"line {i + 1} ({overlay.Line(i)[0].Value}) runs into the heading or the footer");
+            Assert.True(row.min.Y >= panel.min.Y && row.max.Y <= panel.max.Y);
+            Assert.True(overlay.Line(i)[0].FontSize >= 12f, "too small to read: " + overlay.Line(i)[0].FontSize);
+        }
+        // The closing lines of the list are there too.
+        Assert.Equal(ControlsReference.Defaults()[^1].Action, overlay.Line(overlay.LineCount - 1)[0].Value);
+    }
+
     [Fact]
     public void An_end_screen_ignores_activation_for_a_moment_so_a_held_fire_key_does_not_pick_a_button()
     {

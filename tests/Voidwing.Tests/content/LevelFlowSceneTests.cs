@@ -52,6 +52,7 @@ public class LevelFlowSceneTests : IDisposable
         Assert.False(lose.ActiveSelf);
         host.StepSeconds(0.2f);
         Assert.True(lose.ActiveSelf);
+        Assert.Equal(LevelEndSummary.TimeUpTitle, lose.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!.Value);
         Assert.False(level.MobileUI!.ActiveSelf);
         Assert.Null(host.Engine.Scenes.Find("PauseButton"));
         Assert.Equal(1f, host.Engine.Time.TimeScale);
@@ -107,6 +108,25 @@ public class LevelFlowSceneTests : IDisposable
         Assert.Equal(1f, host.Engine.Time.TimeScale);
         Assert.False(next.LevelMenuCanvas!.ActiveSelf);
         Assert.NotNull(LevelHost.PlayerShip(host));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(LevelDefinitions.Count - 2, true)]
+    [InlineData(LevelDefinitions.Count - 1, false)]
+    public void The_last_levels_win_screen_says_the_game_is_complete_and_offers_no_next_level(int index, bool next)
+    {
+        using var host = LevelHost.Start(before: e => GameSetup.SelectLevel(e, index));
+        var level = Level(host);
+        Assert.Equal(LevelDefinitions.Count, level.levels.Count);
+        Assert.True(LevelKit.ClearLevel(host, level, 90f));
+        host.StepSeconds(LevelController.EndDelay + 0.2f);
+        var win = level.LevelMenuCanvas!;
+        Assert.True(win.ActiveSelf);
+        Assert.Equal(next, win.Transform.Find("NextLevelButton")!.SceneObject.ActiveSelf);
+        Assert.Equal(next ? LevelEndSummary.LevelCompleteTitle : LevelEndSummary.FinalTitle,
+            win.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.True(win.Transform.Find("MenuButton")!.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public class MenuLayoutSceneTests : IDisposable
         Click(host, ShopPanel.NextButtonName);
         var raptor = assets.Ships[1].Design;
         Assert.Equal(raptor.Label.ToUpperInvariant(), name.Value);
-        Assert.Equal(raptor.Description, TextNamed(host, "ShipDescription").Value);
+        Assert.Equal(ShopShipInfo.Wrap(raptor.Description, info.descriptionLineChars), TextNamed(host, "ShipDescription").Value);
         Assert.Equal(ShopShipInfo.Figures(raptor), info.valueTexts.Select(t => t.Value));
         Assert.Equal("480", info.valueTexts[ShopShipInfo.HullLine].Value);
         Assert.Equal("4 x 11 dmg", info.valueTexts[ShopShipInfo.GunsLine].Value);
@@ -116,9 +116,15 @@ public class MenuLayoutSceneTests : IDisposable
             var price = ScreenRect(card.Transform.Find(UpgradeController.PriceChildName)!.SceneObject.GetComponent<RectTransform>()!);
             var cardRect = ScreenRect(card.GetComponent<RectTransform>()!);
             Assert.True(labelRect.XMin >= cardRect.XMin && price.XMax <= cardRect.XMax);
+            // What the upgrade does, under the label in the same column.
+            var what = card.Transform.Find(UpgradePanel.DescriptionName)!.SceneObject.GetComponent<Text>()!;
+            var whatRect = ScreenRect(what.RectTransform);
+            Assert.True(TextWidth(what) * scale <= whatRect.Width, what.Value + " does not fit its box");
+            Assert.False(Overlap(labelRect, whatRect), label.Value + " overlaps its description");
             for (int p = 1; p <= UpgradePanel.PipSlots; p++)
             {
                 var pip = ScreenRect(card.Transform.Find("Pip" + p)!.SceneObject.GetComponent<RectTransform>()!);
+                Assert.False(Overlap(whatRect, pip), what.Value + " overlaps pip " + p);
                 Assert.False(Overlap(labelRect, pip), label.Value + " overlaps pip " + p);
                 Assert.False(Overlap(price, pip), label.Value + "'s price overlaps pip " + p);
             }
@@ -133,6 +139,34 @@ public class MenuLayoutSceneTests : IDisposable
         Assert.Equal("Not enough credits for Cooldown: it costs 600, you have 100 (500 more needed).", feedback.GetComponent<Text>()!.Value);
         Assert.Equal(100, host.Preferences.GetInt(PreferenceKeys.Money));
         Assert.Equal(1, host.Preferences.GetInt(PreferenceKeys.Cooldown));
+    }
+
+    [Theory]
+    [InlineData(540f, 960f)]
+    [InlineData(640f, 360f)]
+    [InlineData(1024f, 768f)]
+    [InlineData(2560f, 1080f)]
+    public void On_any_window_shape_every_button_of_every_menu_panel_stays_on_screen(float width, float height)
+    {
+        using var host = StartMenu(money: 0);
+        host.Engine.ScreenSize = new Vector2(width, height);
+        host.StepFrame();
+        var panels = LevelHost.One<MainMenuButtonController>(host);
+        for (int p = 0; p < panels.menuObj.Count; p++)
+        {
+            panels.SelectMenu(p);
+            host.StepFrames(2);
+            UIEventSystem.Of(host.Engine).UpdateLayout();
+            var panel = panels.menuObj[p]!;
+            var buttons = panel.GetComponentsInChildren<Selectable>().Where(b => b.SceneObject.ActiveInHierarchy && !b.GetComponentInParent<RectMask>().IsAlive()).ToList();
+            Assert.NotEmpty(buttons);
+            foreach (var b in buttons)
+            {
+                var r = ScreenRect(b.GetComponent<RectTransform>()!);
+                Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f,
+                    $"{panel.Name}/{b.Name} at {r.XMin:0},{r.YMin:0}-{r.XMax:0},{r.YMax:0} is off a {width}x{height} screen");
+            }
+        }
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public class TouchControlsLayoutTests
     [InlineData(2340, 1080)]
     [InlineData(1024, 768)]
     [InlineData(800, 600)]
+    [InlineData(540, 960)]
     public void The_widgets_sit_in_their_corners_on_screen_without_overlapping_and_scale_with_the_window(int width, int height)
     {
         using var host = LevelHost.Start(before: e => e.ScreenSize = new Vector2(width, height));
@@ -49,6 +50,74 @@ public class TouchControlsLayoutTests
         // The stick keeps its size in canvas units, so on screen it scales with the canvas.
         Assert.Equal(250f * canvas.ScaleFactor, ScreenRect(controls[0].widget).Width, 1);
         Assert.Equal(width, canvas.Size.X * canvas.ScaleFactor, 1);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(540, 960)]
+    [InlineData(640, 360)]
+    public void On_any_window_shape_the_touch_widgets_the_radar_and_the_top_bars_stay_on_screen_and_apart(int width, int height)
+    {
+        using var host = LevelHost.Start(before: e => e.ScreenSize = new Vector2(width, height));
+        host.StepFrame();
+        UIEventSystem.Of(host.Engine).UpdateLayout();
+        SceneObject Under(string canvas, string name)
+            => host.Engine.Scenes.Find(canvas)!.GetComponentsInChildren<RectTransform>(true).First(t => t.SceneObject.Name == name).SceneObject;
+        var parts = new (string name, SceneObject obj)[]
+        {
+            ("stick", Under("TouchControls", "Stick")), ("throttle", Under("TouchControls", "Throttle")),
+            ("guns", Under("TouchControls", "Guns")), ("missiles", Under("TouchControls", "Missiles")),
+            ("boost", Under("TouchControls", "Boost")), ("view", Under("TouchControls", "CameraView")),
+            ("target", Under("TouchControls", TouchControlsLayout.CycleTargetName)), ("pause", Under("TouchControls", "PauseButton")),
+            ("radar", Under(LevelHud.HudName, "Radar")), ("status bars", Under(LevelHud.HudName, "Status")),
+            ("level status", Under(LevelStatusHud.CanvasName, LevelStatusHud.PanelName)),
+            ("timer", Under(LevelInterfaceLayout.CanvasName, "TimerTrack")),
+        };
+        foreach (var (name, obj) in parts)
+        {
+            var r = ScreenRect(obj.GetComponent<RectTransform>()!);
+            Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f, name + " off screen: " + r);
+        }
+        for (int i = 0; i < parts.Length; i++)
+        {
+            for (int j = i + 1; j < parts.Length; j++)
+            {
+                Assert.False(Overlap(ScreenRect(parts[i].obj.GetComponent<RectTransform>()!), ScreenRect(parts[j].obj.GetComponent<RectTransform>()!)),
+                    parts[i].name + " overlaps " + parts[j].name + " on " + width + "x" + height);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(540, 960)]
+    public void The_target_hologram_stays_on_screen_above_its_label_on_any_window_shape(int width, int height)
+    {
+        using var host = LevelHost.Start(before: e => e.ScreenSize = new Vector2(width, height));
+        host.StepFrames(2);
+        UIEventSystem.Of(host.Engine).UpdateLayout();
+        var camera = host.Engine.Scenes.FindComponents<Camera>().First(c => c.SceneObject.CompareTag(Camera.MainCameraTag));
+        var anchor = camera.Transform.Find(LevelHud.HologramAnchorName)!;
+        if (width * 9 == height * 16) Assert.Equal(LevelHud.HologramOffset, anchor.LocalPosition);
+        var centre = camera.WorldToScreenPoint(anchor.Position);
+        var label = ScreenRect(host.Engine.Scenes.Find("TargetHologram")!.GetComponent<RectTransform>()!);
+        float scale = host.Engine.Scenes.Find(LevelHud.HudName)!.GetComponent<Canvas>()!.ScaleFactor;
+        // The model's centre stands over its label, a part of the canvas scale above it, well inside the screen.
+        Assert.True(centre.Z > 0f);
+        Assert.InRange(centre.X, label.XMin, width - 20f * scale);
+        Assert.InRange(centre.Y, 60f * scale, label.YMin);
+        // And as far from the top right corner, in canvas units, as on the reference screen.
+        var reference = LevelHud.HologramOffset;
+        float t = MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        float designRight = (1f - reference.X / (t * 16f / 9f * reference.Z)) * 640f;
+        float designTop = (1f - reference.Y / (t * reference.Z)) * 360f;
+        Assert.Equal(designRight, (width - centre.X) / scale, 0);
+        Assert.Equal(designTop, centre.Y / scale, 0);
     }
 
     [Fact]

@@ -17,8 +17,15 @@ public class BalanceRunTests
     private static string[] Lines(string text)
         => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
 
+    /// <summary>The result line with the enemies' hits on the player, from the line printed just before it.</summary>
     private static string ResultLineOf(DesktopProcess.Result result)
-        => Assert.Single(Lines(result.Stdout), l => l.StartsWith("result ", StringComparison.Ordinal));
+    {
+        var lines = Lines(result.Stdout).ToList();
+        int at = lines.FindIndex(l => l.StartsWith("result ", StringComparison.Ordinal));
+        Assert.Equal(lines.Count - 1, at);
+        Assert.StartsWith("taken enemyhits=", lines[at - 1]);
+        return lines[at] + " " + lines[at - 1];
+    }
 
     [Fact]
     public void Balance_on_two_levels_with_two_seeds_prints_the_table_writes_the_csv_and_chart_and_each_run_repeats_from_its_seed()
@@ -67,7 +74,7 @@ public class BalanceRunTests
             Assert.Equal(first, again);
             var row = cells[1];
             Assert.Equal(
-                $"result level=2 outcome={row[2]} end={row[3]} time={row[4]} kills={row[5]} enemies={row[6]} hull={row[7]} shots={row[8]} hits={row[9]} enemyhits={row[10]}",
+                $"result level=2 outcome={row[2]} end={row[3]} time={row[4]} kills={row[5]} enemies={row[6]} hull={row[7]} shots={row[8]} hits={row[9]} taken enemyhits={row[10]}",
                 first);
         }
         finally

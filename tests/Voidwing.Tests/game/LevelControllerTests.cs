@@ -102,6 +102,31 @@ public class LevelControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_level_with_waves_is_won_only_once_every_wave_is_destroyed_and_no_active_enemy_tag_is_left()
+    {
+        using var rig = LevelFlowRig.Start(new int?[] { 2 }, withWaves: true);
+        var level = rig.Level;
+        var waves = level.Waves!;
+        var enemies = rig.Enemies();
+
+        // Waves still to come: no enemy in sight is not a win.
+        foreach (var e in enemies) e.SetActive(false);
+        rig.Host.StepSeconds(LevelController.EndDelay + 0.5f);
+        Assert.False(rig.WinShown);
+
+        // Every wave destroyed, but a tagged enemy is active again: still no win.
+        enemies[0].SetActive(true);
+        waves.wavesDestroyed = true;
+        rig.Host.StepSeconds(LevelController.EndDelay + 0.5f);
+        Assert.False(rig.WinShown);
+
+        enemies[0].SetActive(false);
+        rig.Host.StepSeconds(LevelController.EndDelay + 0.2f);
+        Assert.True(rig.WinShown);
+        Assert.Equal(300, rig.Store.GetInt(PreferenceKeys.Money));
+    }
+
+    [Fact]
     public void A_drained_timer_shows_the_lose_screen_three_seconds_later_over_the_running_level_with_one_advert()
     {
         using var rig = LevelFlowRig.Start(new int?[] { 1 });
@@ -266,6 +291,37 @@ public class LevelControllerTests : IDisposable
         Assert.InRange(result.Seconds, 0.4f, 0.8f);
         rig.Host.StepSeconds(LevelController.EndDelay * 3f);
         Assert.InRange(rig.Engine.Routines.Count, 0, baseline);
+    }
+
+    [Fact]
+    public void While_the_bar_stays_empty_the_lose_screen_is_shown_again_every_running_frame_with_one_advert()
+    {
+        using var log = Log.Capture();
+        using var rig = LevelFlowRig.Start(new int?[] { 1 });
+        var level = rig.Level;
+        level.timer = 0.5f;
+        Assert.True(rig.Host.StepUntil(() => level.timerBar!.FillAmount == 0f, 20));
+        rig.Host.StepSeconds(LevelController.EndDelay + 0.2f);
+        Assert.True(rig.LoseShown);
+        Assert.Equal(1, level.oneMoreTime);
+
+        // Something hides the screen and brings the controls back: the next running frame shows the lose screen again.
+        level.losePanel!.SetActive(false);
+        level.MobileUI!.SetActive(true);
+        rig.Host.StepFrame();
+        Assert.True(rig.LoseShown);
+        Assert.False(level.MobileUI.ActiveSelf);
+
+        // Frozen, no lose routine finishes, so the screen is not re-shown.
+        rig.Buttons.PauseGame();
+        level.losePanel.SetActive(false);
+        rig.Host.StepFrames(5);
+        Assert.False(rig.LoseShown);
+        rig.Buttons.ContinueLevel();
+        rig.Host.StepFrames(2);
+        Assert.True(rig.LoseShown);
+        Assert.Equal(1, log.Count("Interstitial (Short) Ads "));
+        Assert.False(rig.WinShown);
     }
 
     [Theory]

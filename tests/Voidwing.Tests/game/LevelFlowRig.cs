@@ -1,3 +1,4 @@
+using Kelm.Corvane;
 using Voidwing.Platform;
 
 namespace Voidwing.Tests.Game;
@@ -29,7 +30,8 @@ internal sealed class LevelFlowRig : IDisposable
     public ButtonController Buttons => Engine.Scenes.FindComponent<ButtonController>()!;
 
     /// <summary>Starts in the level scene with the given templates (enemy counts; null for a missing entry).</summary>
-    public static LevelFlowRig Start(int?[] enemiesPerLevel, bool withAdverts = true, bool load = true)
+    /// <param name="withWaves">Each level also holds an empty "Waves" controller, destroyed only when a test says so.</param>
+    public static LevelFlowRig Start(int?[] enemiesPerLevel, bool withAdverts = true, bool load = true, bool withWaves = false)
     {
         var host = new HeadlessHost { FrameTime = Frame };
         var ads = LocalAdService.Install(host.Engine, new AdSettings("test/interstitial", "test/rewarded"), seed: 3);
@@ -38,7 +40,7 @@ internal sealed class LevelFlowRig : IDisposable
         {
             int? count = enemiesPerLevel[i];
             int index = i;
-            templates.Add(count is int n ? new Template("Level" + (index + 1), () => BuildLevel(n)) : null);
+            templates.Add(count is int n ? new Template("Level" + (index + 1), () => BuildLevel(n, withWaves)) : null);
         }
         host.Engine.Scenes.AddToBuildList(new SceneDefinition("Menu", scene =>
         {
@@ -55,9 +57,10 @@ internal sealed class LevelFlowRig : IDisposable
         return rig;
     }
 
-    private static SceneObject BuildLevel(int enemies)
+    private static SceneObject BuildLevel(int enemies, bool withWaves)
     {
         var level = new SceneObject("LevelRoot");
+        if (withWaves) level.CreateChild("Waves").AddComponent<WavesController>();
         var group = level.CreateChild("Enemies");
         for (int i = 0; i < enemies; i++) group.CreateChild("Enemy" + i).Tag = LevelController.EnemyTag;
         level.CreateChild("Scenery").CreateChild("Rock");

@@ -142,6 +142,17 @@ public class ShopControllerTests : IDisposable
     }
 
     [Fact]
+    public void Creation_leaves_the_authored_Select_image_and_selecting_refreshes_it()
+    {
+        // Ship 0 is the selected ship from creation, but the Select image keeps what the scene authored.
+        using var rig = ShopRig.Start(prepare: s => s.SetInt("ShipA", 1));
+        Assert.Same(rig.Ships[0], ShopStaticController.selectedVehicles);
+        Assert.Same(rig.Idle, rig.SelectImage.Sprite);
+        rig.Shop.SelectCar();
+        Assert.Same(rig.Chosen, rig.SelectImage.Sprite);
+    }
+
+    [Fact]
     public void The_labels_follow_a_balance_changed_elsewhere()
     {
         using var rig = ShopRig.Start(money: 100);

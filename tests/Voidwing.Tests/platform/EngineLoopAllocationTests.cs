@@ -53,6 +53,53 @@ public class EngineLoopAllocationTests
         }));
     }
 
+    // Takes away and brings back, from inside its own update, the first Count of the objects.
+    private sealed class Spawner : Component
+    {
+        public readonly List<SceneObject> Objects = new();
+        public int Count;
+        public bool Bring;
+
+        protected internal override void Update()
+        {
+            for (int i = 0; i < Count; i++) Objects[i].SetActive(Bring);
+        }
+    }
+
+    [Fact]
+    public void More_objects_coming_back_during_the_update_walk_than_ever_allocates_nothing()
+    {
+        Spawner spawner = null!;
+        var parts = new List<Busy>();
+        using var host = TestScenes.HostWith(scene =>
+        {
+            spawner = scene.CreateObject("Spawner").AddComponent<Spawner>();
+            for (int i = 0; i < 400; i++)
+            {
+                var obj = scene.CreateObject("Copy" + i);
+                parts.Add(obj.AddComponent<Busy>());
+                spawner.Objects.Add(obj);
+            }
+        });
+        host.StepFrames(2);
+        var counts = new Queue<int>(new[] { 4, 20, 50, 90 });
+        void Round()
+        {
+            spawner.Count = counts.Dequeue();
+            spawner.Bring = false;
+            host.StepFrame();
+            spawner.Bring = true;
+            host.StepFrame();
+            host.StepFrame();
+        }
+        Round();
+        float before = parts[0].Sum;
+        long bytes = AllocationMeter.MinBytes(Round);
+
+        Assert.True(parts[0].Sum > before, "a copy brought back is updated again");
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void Looking_up_a_path_every_frame_allocates_nothing()
     {

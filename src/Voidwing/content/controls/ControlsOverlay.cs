@@ -14,6 +14,9 @@ public sealed class ControlsOverlay : Component
     public const float LineHeight = 20f;
     public const float FontSize = 17f;
 
+    /// <summary>Room kept free under the lines for the screen's footer.</summary>
+    public const float FooterClearance = 28f;
+
     /// <summary>Left edges of the action, keyboard, mouse and gamepad columns, from the screen's centre.</summary>
     public static readonly float[] ColumnX = { -560f, -330f, -10f, 190f };
 
@@ -107,6 +110,31 @@ public sealed class ControlsOverlay : Component
         }
         for (int i = n; i < pool.Count; i++) pool[i][0].SceneObject.Transform.Parent!.SceneObject.SetActive(false);
         LineCount = n;
+        FitLines(n);
+    }
+
+    /// <summary>Height of one line as laid out: <see cref="LineHeight"/>, less when the list would run past the footer.</summary>
+    public float ShownLineHeight { get; private set; } = LineHeight;
+
+    /// <summary>Squeezes the lines (and their font) so that all of them stand between the headings and the footer.</summary>
+    private void FitLines(int count)
+    {
+        if (lines == null || count == 0) return;
+        float room = lines.SizeDelta.Y - FooterClearance;
+        float height = room > 0f ? MathF.Min(LineHeight, room / count) : LineHeight;
+        ShownLineHeight = height;
+        float font = FontSize * height / LineHeight;
+        for (int i = 0; i < count; i++)
+        {
+            var row = pool[i][0].Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
+            row.SizeDelta = new Vector2(row.SizeDelta.X, height);
+            row.AnchoredPosition = new Vector2(row.AnchoredPosition.X, -i * height);
+            foreach (var t in pool[i])
+            {
+                t.FontSize = font;
+                t.RectTransform.SizeDelta = new Vector2(t.RectTransform.SizeDelta.X, height);
+            }
+        }
     }
 
     private void Write(int index, bool header, string action, string keyboard, string mouse, string gamepad)

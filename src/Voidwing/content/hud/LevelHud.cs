@@ -353,6 +353,10 @@ public static class LevelHud
     private static LevelTargetHologram AddHologram(SceneObject root, Camera camera)
     {
         var anchor = camera.SceneObject.CreateChild(HologramAnchorName, HologramOffset);
+        var placement = anchor.AddComponent<HologramScreenPlacement>();
+        placement.hudCamera = camera;
+        placement.canvas = root.GetComponent<Canvas>();
+        placement.designOffset = HologramOffset;
         var holder = UIFactory.CreateElement(root, "TargetHologram");
         holder.Place(new Vector2(1f, 1f), new Vector2(200f, 24f), new Vector2(-110f, -300f));
         var hologram = holder.SceneObject.AddComponent<LevelTargetHologram>();

@@ -77,8 +77,8 @@ public class ObstacleAvoidanceBehaviour : AISpaceshipBehaviour
     /// <summary>Scans once, then takes control when the highest risk reaches the threshold.</summary>
     public override bool BehaviourUpdate()
     {
+        // Not the base update: the state is the selector's to set, so declining leaves it as it is.
         if (!initialized || !vehicle.IsAlive() || !engines.IsAlive()) return false;
-        if (state == VehicleBehaviourState.Stopped) StartBehaviour();
 
         var ship = vehicle!.Transform;
         Vector3 velocity = ShipVelocity();

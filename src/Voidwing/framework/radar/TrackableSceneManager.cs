@@ -79,11 +79,9 @@ public class TrackableSceneManager : Component
         trackablesByID.Add(trackable);
         while (seenByID.Count <= id) seenByID.Add(default);
         seenByID[id] = SeenOf(trackable);
-        // Room for the whole registry going live, or changing twice over the two frames the log keeps, at once:
-        // a fleet destroyed or brought back together does not grow the lists mid-battle.
-        live.EnsureCapacity(trackables.Count);
-        changes.EnsureCapacity(2 * trackables.Count);
         MarkChanged(trackable);
+        // Two frames are logged, each trackable at most about twice a frame (told and found by the pass).
+        changes.EnsureCapacity(4 * trackables.Count);
 
         onTrackableRegistered.Invoke(trackable);
     }

@@ -466,6 +466,13 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     {
         listedPosByID[id] = listedIDs.Count;
         listedIDs.Add(id);
+        // An update starts or stops at most about what has been listed: the scratch lists grow with the listed IDs
+        // (in the first frames), not later at a new high of kills or respawns within one update.
+        if (stoppedIDs.Capacity < listedIDs.Capacity)
+        {
+            stoppedIDs.Capacity = listedIDs.Capacity;
+            started.Capacity = listedIDs.Capacity;
+        }
     }
 
     private void RemoveListed(int id)
@@ -481,16 +488,9 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
 
     private void EnsureStateFor(int id)
     {
-        if (listedPosByID.Count > id && trackingStatesByID.Count > id && trackedByID.Count > id) return;
         while (listedPosByID.Count <= id) listedPosByID.Add(-1);
         while (trackingStatesByID.Count <= id) trackingStatesByID.Add(TrackingState.NotTracked);
         while (trackedByID.Count <= id) trackedByID.Add(null);
-        // Room for every registered trackable at once: the lists of what is in range never grow during a battle
-        // (a crowd gathering in range would otherwise reallocate them at each new high).
-        listedIDs.EnsureCapacity(id + 1);
-        stoppedIDs.EnsureCapacity(id + 1);
-        started.EnsureCapacity(id + 1);
-        targets.EnsureCapacity(id + 1);
     }
 
     private static bool ContainsTeam(List<Team> teams, Team? team)

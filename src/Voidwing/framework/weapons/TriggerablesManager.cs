@@ -25,7 +25,7 @@ public class TriggerablesManager : ModuleManager
     public List<MountedTriggerable> mountedTriggerables = new();
 
     /// <summary>The trigger indexes currently held, each at most once.</summary>
-    public List<int> triggeredIndexes = new();
+    public List<int> triggeredIndexes = new(4);
 
     /// <summary>When false, start and fire-once requests are ignored.</summary>
     public bool triggeringEnabled = true;

@@ -96,6 +96,9 @@ public class ObjectPool : Component
         var record = new PooledObject(root);
         tracker.Record = record;
         objectList.Add(record);
+        // Every copy can be free or hidden at once: those queues grow with the pool, not later on a new high.
+        freeCopies.EnsureCapacity(objectList.Capacity);
+        if (hiddenCopies.Capacity < objectList.Capacity) hiddenCopies.Capacity = objectList.Capacity;
         root.Transform.SetParent(Transform, true);
         if (!activate) MarkFree(tracker);
         return record;

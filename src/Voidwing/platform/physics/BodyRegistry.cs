@@ -14,8 +14,10 @@ namespace Voidwing.Platform;
 internal sealed class BodyRegistry
 {
     private const float PoseTolerance = 1e-5f;
+    private const int BodiesPerReservedPair = 16;
 
     private readonly PhysicsWorld physics;
+    private readonly JitterReserve reserve = new();
     private readonly List<Rigidbody> pendingBodies = new();
     private readonly List<Collider> pendingColliders = new();
     private readonly List<BodyBinding> dirty = new();
@@ -214,6 +216,7 @@ internal sealed class BodyRegistry
         rb.ParkedBinding = null;
         var world = physics.EnsureWorld();
         var body = world.CreateRigidBody();
+        reserve.Body(world, body);
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Damping = (0f, 0f);
         var b = new BodyBinding(this, rb.SceneObject, rb, body);
@@ -222,6 +225,7 @@ internal sealed class BodyRegistry
         physics.Contacts.Subscribe(body);
         b.MovingIndex = moving.Count;
         moving.Add(b);
+        ReserveContacts();
         MarkForRebuild(b);
         // Colliders below now belong to this body (they may have been static or part of a parent body).
         rb.SceneObject.GetComponentsInChildren(scratch);
@@ -338,10 +342,23 @@ internal sealed class BodyRegistry
         QueueForStep(b.Rigidbody);
     }
 
+    /// <summary>
+    /// Contact records for one pair per <see cref="BodiesPerReservedPair"/> moving bodies (and a few more), made as
+    /// bodies are: a 1,000-ship battle peaks near 20 pairs at once, 200 ships near 7.
+    /// </summary>
+    private void ReserveContacts()
+    {
+        int pairs = moving.Count / BodiesPerReservedPair + 8;
+        physics.Contacts.Reserve(pairs);
+        reserve.ContactTable(physics.World!, pairs);
+    }
+
     private BodyBinding GetOrCreateStatic(SceneObject obj)
     {
         if (statics.TryGetValue(obj, out var b)) return b;
-        var body = physics.EnsureWorld().CreateRigidBody();
+        var world = physics.EnsureWorld();
+        var body = world.CreateRigidBody();
+        reserve.Body(world, body);
         body.MotionType = MotionType.Static;
         b = new BodyBinding(this, obj, null, body);
         statics.Add(obj, b);
@@ -495,6 +512,7 @@ internal sealed class BodyRegistry
         }
         TriggerCount += triggers - b.TriggerShapes;
         b.TriggerShapes = triggers;
+        reserve.Tree(body.World);
 
         if (!b.IsStatic) ApplyMass(b);
         b.ReadPlacement();

@@ -13,6 +13,12 @@ public sealed class Collision
     private CollisionContact[] contacts = new CollisionContact[4];
     private int contactCount;
 
+    /// <summary>A pooled record made ahead of its first contact; <see cref="Set"/> gives it its colliders.</summary>
+    internal Collision()
+    {
+        Collider = OtherCollider = null!;
+    }
+
     /// <summary>A collision with one contact point.</summary>
     public Collision(Collider collider, Collider otherCollider, Vector3 contactPoint, Vector3 normal, Vector3 relativeVelocity)
     {

@@ -38,6 +38,9 @@ internal sealed class ContactPair
     public Collision? ForA;
     public Collision? ForB;
 
+    /// <summary>A record made ahead of use, with its two collision records, for the pool.</summary>
+    public static ContactPair Reserved() => new() { ForA = new Collision(), ForB = new Collision() };
+
     public static long MakeKey(ShapeEntry a, ShapeEntry b) => ((long)a.Id << 32) | (uint)b.Id;
 
     public void Reset(ShapeEntry a, ShapeEntry b, bool trigger)

@@ -31,6 +31,8 @@ internal sealed class ContactTracker
     private readonly Action<Arbiter> onEnd;
     private long step;
     private bool dispatching;
+    // Pair records made so far (live or pooled).
+    private int made;
 
     public ContactTracker(PhysicsWorld physics)
     {
@@ -51,9 +53,28 @@ internal sealed class ContactTracker
 
     public void BeginStep() => step++;
 
+    /// <summary>
+    /// Keeps records for this many collision pairs at once, made now, with room for them in the index, the list and
+    /// the pool, so that contacts up to that number take everything from the pool.
+    /// </summary>
+    public void Reserve(int pairs)
+    {
+        if (made >= pairs) return;
+        collisionIndex.EnsureCapacity(pairs);
+        if (collisions.Capacity < pairs) collisions.Capacity = pairs;
+        pool.EnsureCapacity(pairs);
+        for (; made < pairs; made++) pool.Push(ContactPair.Reserved());
+    }
+
     private ContactPair Rent(ShapeEntry a, ShapeEntry b, bool trigger)
     {
-        var p = pool.Count > 0 ? pool.Pop() : new ContactPair();
+        ContactPair p;
+        if (pool.Count > 0) p = pool.Pop();
+        else
+        {
+            p = new ContactPair();
+            made++;
+        }
         p.Reset(a, b, trigger);
         return p;
     }
@@ -405,5 +426,6 @@ internal sealed class ContactTracker
         triggers.Clear();
         triggerIndex.Clear();
         pool.Clear();
+        made = 0;
     }
 }

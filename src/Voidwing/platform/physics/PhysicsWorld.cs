@@ -39,6 +39,8 @@ public sealed class PhysicsWorld : IDisposable
 
     internal PhysicsQueries Queries { get; }
 
+    internal LayerMatrix Layers => layers;
+
     /// <summary>The Jitter2 world, created with the first body.</summary>
     internal World? World => world;
 

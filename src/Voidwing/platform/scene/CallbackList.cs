@@ -116,6 +116,9 @@ internal sealed class CallbackList
             return;
         }
         items.Insert(index, c);
+        // Additions during a walk mostly refill holes, which stay under a quarter of the list: room for them grows
+        // with the list, not later at a new high of objects coming back in one frame.
+        pending.EnsureCapacity(items.Count / 4 + 16);
         for (int i = index; i < items.Count; i++)
         {
             var e = items[i];

@@ -256,4 +256,41 @@ public class ObstacleAvoidanceTests
         avoid.UpdateObstacleData(Hits());
         Assert.Empty(avoid.ObstacleDataList);
     }
+    [Fact]
+    public void Declining_leaves_it_stopped_and_only_the_selector_starts_or_stops_it()
+    {
+        ObstacleAvoidanceBehaviour avoid = null!;
+        ScriptedBehaviour cruise = null!;
+        using var rig = BehaviourRig.Make(pilot =>
+        {
+            avoid = pilot.CreateChild("Avoid").AddComponent<ObstacleAvoidanceBehaviour>();
+            avoid.Reset();
+            avoid.includeTimeToImpactFactor = false;
+            cruise = pilot.CreateChild("Cruise").AddComponent<ScriptedBehaviour>();
+            return new List<AIVehicleBehaviour> { avoid, cruise };
+        }, weapons: false);
+
+        // Nothing ahead: the avoidance declines every frame and is never started by its own update.
+        for (int i = 0; i < 5; i++)
+        {
+            rig.Host.StepFrames(1);
+            Assert.Equal(VehicleBehaviourState.Stopped, avoid.State);
+            Assert.Equal(VehicleBehaviourState.Started, cruise.State);
+        }
+        Assert.Equal(1, rig.Input.currentBehaviourIndex);
+
+        // A rock ahead: the avoidance wins, the selector starts it and stops the cruise.
+        var rockFace = Hit(new Vector3(-5f, 0f, 50f), Vector3.Normalize(new Vector3(-1f, 0f, -1f)));
+        avoid.UpdateObstacleData(new List<RaycastHit> { rockFace });
+        rig.Host.StepFrames(1);
+        Assert.Equal(0, rig.Input.currentBehaviourIndex);
+        Assert.Equal(VehicleBehaviourState.Started, avoid.State);
+        Assert.Equal(VehicleBehaviourState.Stopped, cruise.State);
+
+        // Once the memory has faded the cruise wins again and the selector stops the avoidance.
+        rig.Host.StepFrames(4 * 60);
+        Assert.Equal(1, rig.Input.currentBehaviourIndex);
+        Assert.Equal(VehicleBehaviourState.Stopped, avoid.State);
+        Assert.Equal(VehicleBehaviourState.Started, cruise.State);
+    }
 }

@@ -334,8 +334,10 @@ public class TrackerTests
         Assert.Equal(0, bytes);
     }
 
-    [Fact]
-    public void A_crowd_of_targets_going_down_and_coming_back_together_allocates_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void More_targets_stopping_and_starting_at_once_than_ever_allocates_nothing(bool lineOfSight)
     {
         Tracker tracker = null!;
         var targets = new List<SceneObject>();
@@ -345,34 +347,39 @@ public class TrackerTests
             var ship = new SceneObject("Ship");
             tracker = ship.AddComponent<Tracker>();
             tracker.rootTransform = ship.Transform;
-            tracker.specifyTrackableTeams = true;
-            tracker.trackableTeams.Add(Red);
+            tracker.lineOfSight = lineOfSight;
+            tracker.lineOfSightRefTransform = ship.Transform;
             scene.Add(ship);
-            for (int i = 0; i < 60; i++)
+            for (int i = 0; i < 48; i++)
             {
-                var obj = new SceneObject("T" + i);
-                obj.Transform.Position = new Vector3(i * 4f, 0f, 100f);
-                obj.AddComponent<Trackable>().team = Red;
-                scene.Add(obj);
+                var obj = PhysicsScenes.Sphere("T" + i, new Vector3(i * 4f - 96f, 0f, 100f), radius: 1f);
+                obj.AddComponent<Trackable>();
                 targets.Add(obj);
+                scene.Add(obj);
             }
         });
+        int starts = 0, stops = 0;
+        tracker.onStartedTracking.AddListener(_ => starts++);
+        tracker.onStoppedTracking.AddListener(_ => stops++);
         host.StepFrames(3);
-        Assert.Equal(60, tracker.Targets.Count);
-        void Cycle(int count)
-        {
-            for (int i = 0; i < count; i++) targets[i].SetActive(false);
-            tracker.UpdateTrackedTargetsList();
-            for (int i = 0; i < count; i++) targets[i].SetActive(true);
-            tracker.UpdateTrackedTargetsList();
-        }
-        // Two targets first, so every step (sorts included) has run once; then the whole crowd at once, a first for every list.
-        Cycle(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Cycle(60);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(48, starts);
 
-        Assert.Equal(60, tracker.Targets.Count);
+        // Each round takes more targets away in one frame and brings them back in one frame than any before.
+        var counts = new Queue<int>(new[] { 2, 5, 12, 30 });
+        void Round()
+        {
+            int count = counts.Dequeue();
+            for (int i = 0; i < count; i++) targets[i].SetActive(false);
+            host.StepFrame();
+            for (int i = 0; i < count; i++) targets[i].SetActive(true);
+            host.StepFrame();
+        }
+        Round();
+        long bytes = AllocationMeter.MinBytes(Round);
+
+        Assert.Equal(2 + 5 + 12 + 30, stops);
+        Assert.Equal(48 + stops, starts);
+        Assert.Equal(48, tracker.Targets.Count);
         Assert.Equal(0, bytes);
     }
 }

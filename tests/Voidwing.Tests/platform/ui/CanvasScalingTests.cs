@@ -19,6 +19,19 @@ public class CanvasScalingTests
     }
 
     [Theory]
+    [InlineData(540f, 960f, 0.421875f)]
+    [InlineData(1024f, 768f, 0.8f)]
+    [InlineData(2560f, 720f, 1f)]
+    [InlineData(1920f, 1080f, 1.5f)]
+    public void Expand_takes_the_smaller_ratio_so_the_whole_reference_area_stays_on_screen(float w, float h, float expected)
+    {
+        var scaler = new CanvasScaler { ReferenceResolution = new Vector2(1280f, 720f), ScreenMatchMode = ScreenMatchMode.Expand };
+        float scale = scaler.ComputeScale(new Vector2(w, h));
+        Assert.Equal(expected, scale, 4);
+        Assert.True(1280f * scale <= w + 0.01f && 720f * scale <= h + 0.01f);
+    }
+
+    [Theory]
     [InlineData(1280f, 720f)]
     [InlineData(2560f, 1440f)]
     public void A_corner_anchored_panel_keeps_its_place_and_scales_with_the_window(float w, float h)
