@@ -5,7 +5,10 @@ namespace Voidwing.Desktop;
 /// <summary>Collects frame times and reports percentiles.</summary>
 internal sealed class FrameTimes
 {
-    private readonly List<double> samples = new();
+    private readonly List<double> samples;
+
+    /// <summary>Room for <paramref name="capacity"/> samples, so collecting them allocates nothing.</summary>
+    public FrameTimes(int capacity = 0) => samples = new List<double>(capacity);
 
     public int Count => samples.Count;
 
@@ -25,5 +28,5 @@ internal sealed class FrameTimes
 
     public string Summary()
         => string.Create(CultureInfo.InvariantCulture,
-            $"p50={Percentile(0.5):0.00}ms p95={Percentile(0.95):0.00}ms p99={Percentile(0.99):0.00}ms mean={Mean:0.00}ms");
+            $"p50={Percentile(0.5):0.00}ms p90={Percentile(0.9):0.00}ms p95={Percentile(0.95):0.00}ms p99={Percentile(0.99):0.00}ms mean={Mean:0.00}ms");
 }

@@ -3,7 +3,7 @@ using Voidwing.Platform;
 
 namespace Voidwing.Desktop;
 
-/// <summary>Chooses the first scene: the menu, a level straight away with --level, the showcase or the render benchmark.</summary>
+/// <summary>Chooses the first scene: the menu, a level straight away with --level, the showcase, the battle or the render benchmark.</summary>
 public static class GameLauncher
 {
     /// <summary>Loads the level scene with the level of 0-based <paramref name="levelIndex"/>, or the menu without one.</summary>
@@ -20,6 +20,11 @@ public static class GameLauncher
 
     public static void LoadStartScene(Engine engine, LaunchOptions options)
     {
+        if (options.Battle)
+        {
+            engine.LoadSceneNow(ShowcaseScenes.BattleBench(engine));
+            return;
+        }
         if (options.BenchRender)
         {
             engine.LoadSceneNow(ShowcaseScenes.RenderBench(engine));

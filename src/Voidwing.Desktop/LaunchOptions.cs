@@ -30,6 +30,7 @@ public sealed class LaunchOptions
         "  --size WxH          window size in pixels (default: the size the window was last left at, else 1280x720)\n" +
         "  --bench-render      print frame-time percentiles of the render benchmark scene\n" +
         "  --showcase          show the rendering showcase scene\n" +
+        "  --battle            show the battle of 200 ships (with --bench-render: benchmark it)\n" +
         "  --help              print this text";
 
     /// <summary>The --help text: the options, then the controls list read from the game's bindings.</summary>
@@ -50,6 +51,7 @@ public sealed class LaunchOptions
     public (int Frame, int Width, int Height)? ResizeAt { get; private set; }
     public bool BenchRender { get; private set; }
     public bool Showcase { get; private set; }
+    public bool Battle { get; private set; }
     public bool AutoFly { get; private set; }
     public bool AutoPlay { get; private set; }
     public bool FixedStep { get; private set; }
@@ -103,6 +105,7 @@ public sealed class LaunchOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--bench-render": o.BenchRender = true; break;
                 case "--showcase": o.Showcase = true; break;
+                case "--battle": o.Battle = true; break;
                 case "--autofly": o.AutoFly = true; break;
                 case "--autoplay": o.AutoPlay = true; break;
                 case "--balance": o.Balance = true; break;

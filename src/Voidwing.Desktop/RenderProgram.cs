@@ -4,10 +4,13 @@ using static Raylib_cs.Raylib;
 
 namespace Voidwing.Desktop;
 
-/// <summary>One of the backend's shaders with its uniform locations and a raylib material that uses it.</summary>
+/// <summary>
+/// One of the backend's shaders with its uniform locations and a raylib material that uses it. Single values are
+/// only sent when they differ from what the program already holds.
+/// </summary>
 internal sealed unsafe class RenderProgram : IDisposable
 {
-    private RenderProgram(Shader shader, bool lit, bool instanced, bool fill)
+    private RenderProgram(Shader shader, bool lit, bool instanced, bool fill, bool rooted)
     {
         Shader = shader;
         Lit = lit;
@@ -38,6 +41,13 @@ internal sealed unsafe class RenderProgram : IDisposable
         EffectCount = GetShaderLocation(shader, "effectCount");
         EffectPosition = GetShaderLocation(shader, "effectPosition");
         EffectColor = GetShaderLocation(shader, "effectColor");
+        InstanceRoot = instanced && rooted ? GetShaderLocation(shader, "instanceRoot") : -1;
+        int highest = 0;
+        foreach (int loc in new[] { Ambient, LightDirection, LightColor, PointCount, ViewPosition, RimColor, RimOpacity, Tint, FillAmount,
+                     FlatShading, BoundsMin, BoundsSize, OutlineColor, HologramScale, EffectCount })
+            highest = Math.Max(highest, loc);
+        sent = new Vector4[highest + 1];
+        known = new bool[highest + 1];
         Material = LoadMaterialDefault();
         Material.Shader = shader;
     }
@@ -67,46 +77,86 @@ internal sealed unsafe class RenderProgram : IDisposable
     public int EffectPosition { get; }
     public int EffectColor { get; }
 
-    public static RenderProgram Load(bool lit, bool instanced, bool fill = false)
+    /// <summary>The rooted instanced variant's matrix placing every instance (the instanced renderer's root).</summary>
+    public int InstanceRoot { get; }
+
+    // The last value sent to each single-valued uniform, by location.
+    private readonly Vector4[] sent;
+    private readonly bool[] known;
+    private Matrix4x4 sentRoot;
+    private bool rootKnown;
+
+    /// <summary>Uniform uploads made (skipped repeats not counted).</summary>
+    public static int Uploads { get; private set; }
+
+    private bool Changed(int loc, Vector4 v)
     {
-        string vs = Shaders.Build(Shaders.Vertex, instanced, fill);
-        string fs = Shaders.Build(lit ? Shaders.LitFragment : Shaders.UnlitFragment, instanced, fill);
+        if (loc < 0) return false;
+        if (loc < sent.Length && known[loc] && sent[loc] == v) return false;
+        if (loc < sent.Length)
+        {
+            sent[loc] = v;
+            known[loc] = true;
+        }
+        Uploads++;
+        return true;
+    }
+
+    /// <param name="rooted">An instanced variant that places its instances by a root matrix (<see cref="SetRoot"/>).</param>
+    public static RenderProgram Load(bool lit, bool instanced, bool fill = false, bool rooted = false)
+    {
+        string vs = Shaders.Build(Shaders.Vertex, instanced, fill, rooted);
+        string fs = Shaders.Build(lit ? Shaders.LitFragment : Shaders.UnlitFragment, instanced, fill, rooted);
         Shader shader = LoadShaderFromMemory(vs, fs);
         if (!IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The " + (lit ? "lit" : "unlit") + (instanced ? " instanced" : "") + (fill ? " fill" : "") + " shader did not compile.");
-        return new RenderProgram(shader, lit, instanced, fill);
+        return new RenderProgram(shader, lit, instanced, fill, rooted);
     }
 
     public void SetColor(Voidwing.Platform.Color c) => Material.Maps[0].Color = ColorBytes.From(c);
 
     public void Set(int loc, float v)
     {
-        if (loc >= 0) SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+        if (Changed(loc, new Vector4(v, 0f, 0f, 0f))) SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
     }
 
     public void Set(int loc, int v)
     {
-        if (loc >= 0) SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
+        if (Changed(loc, new Vector4(v, 0f, 0f, 1f))) SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
     }
 
     public void Set(int loc, Vector3 v)
     {
-        if (loc >= 0) SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+        if (Changed(loc, new Vector4(v, 0f))) SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
     }
 
     public void Set(int loc, Vector4 v)
     {
-        if (loc >= 0) SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+        if (Changed(loc, v)) SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The rooted variant's root placement (System.Numerics order); other programs ignore it.</summary>
+    public void SetRoot(in Matrix4x4 root)
+    {
+        if (InstanceRoot < 0 || (rootKnown && sentRoot == root)) return;
+        sentRoot = root;
+        rootKnown = true;
+        Uploads++;
+        SetShaderValueMatrix(Shader, InstanceRoot, Matrix4x4.Transpose(root));
     }
 
     public void SetArray(int loc, Span<Vector4> values, int count)
     {
-        if (loc >= 0 && count > 0) SetShaderValueV(Shader, loc, values, ShaderUniformDataType.Vec4, count);
+        if (loc < 0 || count <= 0) return;
+        Uploads++;
+        SetShaderValueV(Shader, loc, values, ShaderUniformDataType.Vec4, count);
     }
 
     public void SetArray(int loc, Span<Vector3> values, int count)
     {
-        if (loc >= 0 && count > 0) SetShaderValueV(Shader, loc, values, ShaderUniformDataType.Vec3, count);
+        if (loc < 0 || count <= 0) return;
+        Uploads++;
+        SetShaderValueV(Shader, loc, values, ShaderUniformDataType.Vec3, count);
     }
 
     public void Dispose() => UnloadMaterial(Material);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Voidwing.Platform;
 using static Raylib_cs.Raylib;
@@ -12,6 +13,9 @@ namespace Voidwing.Desktop;
 /// <summary>
 /// Draws an engine's 3D world each frame: every enabled camera by depth, its star field, lit opaque meshes and
 /// instanced batches, then transparent and additive meshes, lines, trails and particles. Reads scene state only.
+/// Transparent items draw back to front, consecutive ribbons (lines, trails) and particle systems sharing one
+/// upload and draw; additive items need no order, so equal ones are sorted together: all ribbons in one draw, all
+/// particles in one, equal glow meshes as one instanced draw.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -23,20 +27,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RenderProgram litInstanced = RenderProgram.Load(lit: true, instanced: true);
     private readonly RenderProgram unlit = RenderProgram.Load(lit: false, instanced: false);
     private readonly RenderProgram unlitInstanced = RenderProgram.Load(lit: false, instanced: true);
+    private readonly RenderProgram litRooted = RenderProgram.Load(lit: true, instanced: true, rooted: true);
+    private readonly RenderProgram unlitRooted = RenderProgram.Load(lit: false, instanced: true, rooted: true);
     private readonly RenderProgram litFill = RenderProgram.Load(lit: true, instanced: false, fill: true);
     private readonly RenderProgram unlitFill = RenderProgram.Load(lit: false, instanced: false, fill: true);
     private readonly List<Camera> cameras = new();
-    private readonly List<DrawItem> deferred = new();
-    private readonly DrawItemComparer comparer = new();
+    private readonly List<DrawItem> deferred = new(1024);
+    private readonly Comparison<DrawItem> drawOrder = new DrawItemComparer().Compare;
     private readonly Light?[] nearestPoints = new Light?[Shaders.MaxPointLights];
     private readonly Vector4[] pointPositions = new Vector4[Shaders.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[Shaders.MaxPointLights];
     private readonly Vector4[] planes = new Vector4[6];
-    private const int EffectSlots = PMaterial.EffectColorCount;
-    private static readonly string[] EffectPositionNames = Enumerable.Range(0, EffectSlots).Select(i => "_EffectPosition" + i).ToArray();
-    private readonly Vector4[] effectPositions = new Vector4[EffectSlots];
-    private readonly Vector4[] effectColors = new Vector4[EffectSlots];
     private readonly Ribbon ribbon = new();
+    private readonly ConditionalWeakTable<PMaterial, MaterialUniforms> uniforms = new();
+    private readonly ConditionalWeakTable<PMaterial, MaterialUniforms>.CreateValueCallback newUniforms = _ => new MaterialUniforms();
+    private readonly DynamicQuadMesh ribbonQuads = new();
+    private readonly DynamicQuadMesh particleQuads;
+    private readonly Vector4[] localPlanes = new Vector4[6];
+    private Matrix4x4[] merged = new Matrix4x4[256];
     private readonly Dictionary<InstancedMeshRenderer, InstanceCache> instanceCaches = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(PMesh mesh, PMaterial material), Batch> batches = new();
     private readonly List<(PMesh mesh, PMaterial material)> staleBatches = new();
@@ -61,22 +69,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Trail points nearer the camera than this fade out, so a trail the camera flies through leaves no wedge.</summary>
     public const float TrailNearFade = 8f;
 
+    private const int KindMesh = 0;
+    private const int KindInstanced = 1;
+    private const int KindRibbon = 2;
+    private const int KindParticles = 3;
+
     private struct DrawItem
     {
         public Renderer Renderer;
         public int Slot;
         public float Distance;
         public PBlend Mode;
+        public int Kind;
+        /// <summary>The mesh renderer's mesh at this distance and its material, for meshes.</summary>
+        public PMesh? Mesh;
+        public PMaterial? Material;
+        public MaterialUniforms? Values;
+        public int MeshKey;
     }
 
-    /// <summary>World placement and bounding sphere of each instance of a batch, and the visible ones of this frame.</summary>
+    /// <summary>
+    /// Each instance's placement in its renderer's space (transposed for GL) and bounding sphere there, and the
+    /// visible ones of this frame. A moving root changes none of it: the root goes to the shader as one matrix and
+    /// the view's planes are brought into the renderer's space for the culling.
+    /// </summary>
     private sealed class InstanceCache
     {
-        public Matrix4x4[] World = Array.Empty<Matrix4x4>();
+        public Matrix4x4[] Local = Array.Empty<Matrix4x4>();
         public Vector4[] Spheres = Array.Empty<Vector4>();
         public Matrix4x4[] Visible = Array.Empty<Matrix4x4>();
         public int Version = -1;
-        public int TransformVersion = -1;
         public PMesh? Mesh;
         public int MeshVersion = -1;
     }
@@ -90,16 +112,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int LastUsed;
     }
 
-    /// <summary>Transparent items first (back to front), then additive ones.</summary>
+    /// <summary>Transparent items first (back to front), then additive ones grouped by what they draw.</summary>
     private sealed class DrawItemComparer : IComparer<DrawItem>
     {
         public int Compare(DrawItem a, DrawItem b)
         {
             int ga = a.Mode == PBlend.UnlitAdditive ? 1 : 0, gb = b.Mode == PBlend.UnlitAdditive ? 1 : 0;
             if (ga != gb) return ga.CompareTo(gb);
+            if (ga == 1)
+            {
+                // Additive light adds up in any order: draws that can merge go side by side.
+                if (a.Kind != b.Kind) return a.Kind.CompareTo(b.Kind);
+                if (a.MeshKey != b.MeshKey) return a.MeshKey.CompareTo(b.MeshKey);
+                int ha = a.Values?.ValueHash ?? 0, hb = b.Values?.ValueHash ?? 0;
+                if (ha != hb) return ha.CompareTo(hb);
+            }
             return b.Distance.CompareTo(a.Distance);
         }
     }
+
+    public SceneRenderer() => particleQuads = new DynamicQuadMesh(particleTexture);
+
+    private MaterialUniforms Uniforms(PMaterial material) => uniforms.GetValue(material, newUniforms).Refresh(material);
 
     public int DrawCalls { get; private set; }
 
@@ -251,10 +285,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case InstancedMeshRenderer ir:
                     DrawOrDeferInstanced(ir, eye);
                     break;
-                default:
+                case LineRenderer or TrailRenderer or Voidwing.Platform.ParticleSystem:
                 {
                     var mode = (r.SharedMaterial ?? defaultAdditive).BlendMode;
-                    deferred.Add(new DrawItem { Renderer = r, Slot = 0, Distance = Vector3.Distance(r.Transform.Position, eye), Mode = mode });
+                    deferred.Add(new DrawItem
+                    {
+                        Renderer = r, Slot = 0, Distance = Vector3.Distance(r.Transform.Position, eye), Mode = mode,
+                        Kind = r is Voidwing.Platform.ParticleSystem ? KindParticles : KindRibbon,
+                    });
                     break;
                 }
             }
@@ -301,9 +339,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Color amb = world.AmbientColor;
         SetLights(lit, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
         SetLights(litInstanced, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
+        SetLights(litRooted, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
         SetLights(litFill, new Vector3(amb.R, amb.G, amb.B), dir, sunColor, points, eye);
         unlit.Set(unlit.ViewPosition, eye);
         unlitInstanced.Set(unlitInstanced.ViewPosition, eye);
+        unlitRooted.Set(unlitRooted.ViewPosition, eye);
         unlitFill.Set(unlitFill.ViewPosition, eye);
     }
 
@@ -336,7 +376,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
-            starMaterial.Color = field.Tint;
+            if (starMaterial.Color != field.Tint) starMaterial.Color = field.Tint;
             DrawMesh(unlit, entry.mesh, starMaterial, model);
             Rlgl.EnableDepthMask();
         }
@@ -382,8 +422,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int slot = 0; slot < mr.MaterialCount; slot++)
         {
             var mat = mr.GetMaterialAt(slot) ?? defaultOpaque;
-            if (mat.BlendMode != PBlend.LitOpaque) deferred.Add(new DrawItem { Renderer = mr, Slot = slot, Distance = Vector3.Distance(b.Center, eye), Mode = mat.BlendMode });
-            else if (mat.GetFloat(PMaterial.FillAmountName) < 1f) DrawMesh(lit, mesh, mat, model);
+            var values = Uniforms(mat);
+            if (mat.BlendMode != PBlend.LitOpaque)
+            {
+                deferred.Add(new DrawItem
+                {
+                    Renderer = mr, Slot = slot, Distance = Vector3.Distance(b.Center, eye), Mode = mat.BlendMode, Kind = KindMesh,
+                    Mesh = mesh, Material = mat, Values = values, MeshKey = RuntimeHelpers.GetHashCode(mesh),
+                });
+            }
+            else if (values.FillAmount < 1f) DrawMesh(lit, mesh, mat, model);
             else AddToBatch(mesh, mat, model);
         }
     }
@@ -409,7 +457,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var batch = kv.Value;
             if (batch.Count == 0) continue;
             if (batch.Count == 1) DrawMesh(lit, kv.Key.mesh, kv.Key.material, batch.Single);
-            else DrawInstancedData(litInstanced, kv.Key.mesh, kv.Key.material, batch.Transposed, batch.Count);
+            else DrawInstancedData(litInstanced, kv.Key.mesh, Uniforms(kv.Key.material), batch.Transposed, batch.Count);
             batch.Count = 0;
         }
         if (frame % 600 != 0) return;
@@ -425,60 +473,98 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Bounds b = ir.Bounds;
         if (!ViewMath.SphereVisible(planes, b.Center, b.Extents.Length())) return;
         var mat = ir.GetMaterialAt(0) ?? defaultOpaque;
-        if (mat.BlendMode == PBlend.LitOpaque) DrawInstanced(litInstanced, ir, mat);
-        else deferred.Add(new DrawItem { Renderer = ir, Slot = 0, Distance = Vector3.Distance(b.Center, eye), Mode = mat.BlendMode });
+        if (mat.BlendMode == PBlend.LitOpaque) DrawInstanced(litRooted, ir, mat);
+        else deferred.Add(new DrawItem { Renderer = ir, Slot = 0, Distance = Vector3.Distance(b.Center, eye), Mode = mat.BlendMode, Kind = KindInstanced });
     }
 
     private void DrawDeferred(Camera cam, Vector3 eye)
     {
         if (deferred.Count == 0) return;
-        deferred.Sort(comparer);
+        // A comparison delegate made once: sorting through an IComparer wraps it in a new delegate per call.
+        deferred.Sort(drawOrder);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         PBlend? current = null;
-        foreach (var item in deferred)
+        int n = deferred.Count;
+        for (int i = 0; i < n;)
         {
+            var item = deferred[i];
             if (current != item.Mode)
             {
                 current = item.Mode;
                 BeginBlendMode(item.Mode == PBlend.UnlitAdditive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             }
             bool additive = item.Mode == PBlend.UnlitAdditive;
-            switch (item.Renderer)
+            int end = i + 1;
+            switch (item.Kind)
             {
-                case MeshRenderer mr:
-                {
-                    var mat = mr.GetMaterialAt(item.Slot) ?? defaultOpaque;
-                    Rlgl.DrawRenderBatchActive();
+                case KindMesh:
                     Rlgl.SetCullFace(CullFront);
                     Rlgl.EnableBackfaceCulling();
-                    DrawMesh(additive ? unlit : lit, mr.MeshForDistance(item.Distance)!, mat, mr.Transform.LocalToWorldMatrix);
+                    if (additive && item.Values!.NormalFree)
+                        while (end < n && Mergeable(item, deferred[end])) end++;
+                    if (end - i == 1) DrawMesh(additive ? unlit : lit, item.Mesh!, item.Material!, item.Renderer.Transform.LocalToWorldMatrix);
+                    else DrawMerged(i, end);
+                    break;
+                case KindInstanced:
+                {
+                    var ir = (InstancedMeshRenderer)item.Renderer;
+                    Rlgl.SetCullFace(CullFront);
+                    Rlgl.EnableBackfaceCulling();
+                    DrawInstanced(additive ? unlitRooted : litRooted, ir, ir.GetMaterialAt(0) ?? defaultOpaque);
                     break;
                 }
-                case InstancedMeshRenderer ir:
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.SetCullFace(CullFront);
-                    Rlgl.EnableBackfaceCulling();
-                    DrawInstanced(additive ? unlitInstanced : litInstanced, ir, ir.GetMaterialAt(0) ?? defaultOpaque);
+                case KindRibbon:
+                    while (end < n && deferred[end].Kind == KindRibbon && deferred[end].Mode == item.Mode) end++;
+                    for (int k = i; k < end; k++)
+                    {
+                        if (deferred[k].Renderer is TrailRenderer trail) AddTrail(trail, eye);
+                        else AddLine((LineRenderer)deferred[k].Renderer, eye);
+                    }
+                    FlushQuads(ribbonQuads);
                     break;
-                case LineRenderer line:
-                    DrawLine(line, eye);
+                case KindParticles:
+                {
+                    while (end < n && deferred[end].Kind == KindParticles && deferred[end].Mode == item.Mode) end++;
+                    Vector3 right = cam.Transform.Right, up = cam.Transform.Up;
+                    for (int k = i; k < end; k++) AddParticles((Voidwing.Platform.ParticleSystem)deferred[k].Renderer, right, up);
+                    FlushQuads(particleQuads);
                     break;
-                case TrailRenderer trail:
-                    DrawTrail(trail, eye);
-                    break;
-                case Voidwing.Platform.ParticleSystem ps:
-                    DrawParticles(ps, cam);
-                    break;
+                }
             }
+            i = end;
         }
+    }
+
+    /// <summary>Same mesh, same blend and equal material values: one instanced draw can take both.</summary>
+    private static bool Mergeable(in DrawItem first, in DrawItem next)
+        => next.Kind == KindMesh && next.Mode == first.Mode && ReferenceEquals(next.Mesh, first.Mesh)
+            && next.Values!.NormalFree && first.Values!.SameAs(next.Values);
+
+    /// <summary>Deferred mesh items [from, to) of one mesh and equal materials as one instanced draw.</summary>
+    private void DrawMerged(int from, int to)
+    {
+        int count = to - from;
+        if (merged.Length < count) Array.Resize(ref merged, Math.Max(count, merged.Length * 2));
+        for (int k = 0; k < count; k++) merged[k] = Matrix4x4.Transpose(deferred[from + k].Renderer.Transform.LocalToWorldMatrix);
+        var first = deferred[from];
+        DrawInstancedData(unlitInstanced, first.Mesh!, first.Values!, merged, count);
+    }
+
+    private void FlushQuads(DynamicQuadMesh quads)
+    {
+        Rlgl.DisableBackfaceCulling();
+        int before = quads.Draws;
+        quads.Flush();
+        DrawCalls += quads.Draws - before;
     }
 
     private void DrawMesh(RenderProgram p, PMesh mesh, PMaterial mat, in Matrix4x4 model)
     {
-        if (mat.GetFloat(PMaterial.FillAmountName) < 1f && !p.Instanced) p = p.Lit ? litFill : unlitFill;
+        var values = Uniforms(mat);
+        if (values.FillAmount < 1f && !p.Instanced) p = p.Lit ? litFill : unlitFill;
         var gpu = meshes.Get(mesh, frame);
-        ApplyMaterial(p, mat, mesh);
+        ApplyMaterial(p, values, mesh);
         Raylib.DrawMesh(gpu, p.Material, Matrix4x4.Transpose(model));
         DrawCalls++;
         Triangles += mesh.TriangleCount;
@@ -493,96 +579,89 @@ internal sealed unsafe class SceneRenderer : IDisposable
             instanceCaches[ir] = cache;
         }
         int n = ir.Count;
-        if (cache.Version != ir.Version || cache.TransformVersion != ir.Transform.Version || cache.Mesh != mesh || cache.MeshVersion != mesh.Version || cache.World.Length < n)
+        if (cache.Version != ir.Version || cache.Mesh != mesh || cache.MeshVersion != mesh.Version || cache.Local.Length < n)
         {
-            if (cache.World.Length < n)
+            if (cache.Local.Length < n)
             {
-                cache.World = new Matrix4x4[n];
+                cache.Local = new Matrix4x4[n];
                 cache.Spheres = new Vector4[n];
                 cache.Visible = new Matrix4x4[n];
             }
-            Matrix4x4 toWorld = ir.Transform.LocalToWorldMatrix;
             var local = ir.Matrices;
             Vector3 meshCenter = mesh.Bounds.Center;
             float meshRadius = mesh.Bounds.Extents.Length();
             for (int i = 0; i < n; i++)
             {
-                Matrix4x4 w = local[i] * toWorld;
-                cache.World[i] = w;
-                float scale = MathF.Sqrt(MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
-                    MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared())));
-                cache.Spheres[i] = new Vector4(Vector3.Transform(meshCenter, w), meshRadius * scale);
+                Matrix4x4 m = local[i];
+                cache.Local[i] = Matrix4x4.Transpose(m);
+                float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                    MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+                cache.Spheres[i] = new Vector4(Vector3.Transform(meshCenter, m), meshRadius * scale);
             }
             cache.Version = ir.Version;
-            cache.TransformVersion = ir.Transform.Version;
             cache.Mesh = mesh;
             cache.MeshVersion = mesh.Version;
         }
-        // Only the instances inside the view are sent.
+        // The view's planes in the renderer's space (a plane maps by the placement's transpose): instances are
+        // culled where they are stored, whatever the root did.
+        Matrix4x4 root = ir.Transform.LocalToWorldMatrix;
+        Matrix4x4 rootT = Matrix4x4.Transpose(root);
+        for (int k = 0; k < planes.Length; k++) localPlanes[k] = Vector4.Transform(planes[k], rootT);
         int visible = 0;
         for (int i = 0; i < n; i++)
         {
             Vector4 sphere = cache.Spheres[i];
-            if (ViewMath.SphereVisible(planes, new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W))
-                cache.Visible[visible++] = Matrix4x4.Transpose(cache.World[i]);
+            if (ViewMath.SphereVisible(localPlanes, new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W))
+                cache.Visible[visible++] = cache.Local[i];
         }
-        if (visible > 0) DrawInstancedData(p, mesh, mat, cache.Visible, visible);
+        if (visible == 0) return;
+        p.SetRoot(root);
+        DrawInstancedData(p, mesh, Uniforms(mat), cache.Visible, visible);
     }
 
-    private void DrawInstancedData(RenderProgram p, PMesh mesh, PMaterial mat, Matrix4x4[] transposed, int count)
+    private void DrawInstancedData(RenderProgram p, PMesh mesh, MaterialUniforms values, Matrix4x4[] transposed, int count)
     {
         var gpu = meshes.Get(mesh, frame);
-        ApplyMaterial(p, mat, mesh);
+        ApplyMaterial(p, values, mesh);
         Raylib.DrawMeshInstanced(gpu, p.Material, transposed, count);
         DrawCalls++;
         Triangles += mesh.TriangleCount * count;
     }
 
-    private void ApplyMaterial(RenderProgram p, PMaterial mat, PMesh mesh)
+    private static void ApplyMaterial(RenderProgram p, MaterialUniforms u, PMesh mesh)
     {
-        p.SetColor(mat.Color);
-        p.Set(p.FillAmount, mat.GetFloat(PMaterial.FillAmountName));
+        p.SetColor(u.Color);
+        p.Set(p.FillAmount, u.FillAmount);
         p.Set(p.BoundsMin, mesh.Bounds.Min);
         p.Set(p.BoundsSize, mesh.Bounds.Size);
-        p.Set(p.RimColor, mat.GetVector(PMaterial.RimColorName));
-        p.Set(p.RimOpacity, mat.GetFloat(PMaterial.RimOpacityName));
+        p.Set(p.RimColor, u.RimColor);
+        p.Set(p.RimOpacity, u.RimOpacity);
         if (p.Lit)
         {
-            p.Set(p.FlatShading, mat.GetFloat(PMaterial.FlatShadingName));
+            p.Set(p.FlatShading, u.FlatShading);
         }
         else
         {
-            p.Set(p.Tint, mat.GetVector(PMaterial.TintColorName));
-            p.Set(p.OutlineColor, mat.GetVector(PMaterial.OutlineColorName));
-            p.Set(p.HologramScale, mat.GetFloat(PMaterial.ScaleName));
+            p.Set(p.Tint, u.Tint);
+            p.Set(p.OutlineColor, u.OutlineColor);
+            p.Set(p.HologramScale, u.HologramScale);
         }
-        ApplyEffects(p, mat);
+        // The shield hit slots; a material with no lit slot sends only a count of 0.
+        p.Set(p.EffectCount, u.EffectCount);
+        if (u.EffectCount == 0) return;
+        p.SetArray(p.EffectPosition, u.EffectPositions, u.EffectCount);
+        p.SetArray(p.EffectColor, u.EffectColors, u.EffectCount);
     }
 
-    /// <summary>Uploads the shield hit slots; a material with no lit slot sends only a count of 0.</summary>
-    private void ApplyEffects(RenderProgram p, PMaterial mat)
-    {
-        int count = 0;
-        for (int i = 0; i < EffectSlots; i++)
-        {
-            Vector4 c = mat.GetVector(PMaterial.EffectColorName(i));
-            effectColors[i] = c;
-            effectPositions[i] = mat.GetVector(EffectPositionNames[i]);
-            if (c.LengthSquared() > 1e-8f) count = i + 1;
-        }
-        p.Set(p.EffectCount, count);
-        if (count == 0) return;
-        p.SetArray(p.EffectPosition, effectPositions, count);
-        p.SetArray(p.EffectColor, effectColors, count);
-    }
-
-    private static Color MaterialTint(Renderer r)
+    private Color MaterialTint(Renderer r)
     {
         var mat = r.SharedMaterial;
-        return mat == null ? Color.White : mat.Color * mat.GetColor(PMaterial.TintColorName);
+        if (mat == null) return Color.White;
+        var u = Uniforms(mat);
+        return u.Color * new Color(u.Tint.X, u.Tint.Y, u.Tint.Z, u.Tint.W);
     }
 
-    private void DrawLine(LineRenderer line, Vector3 eye)
+    private void AddLine(LineRenderer line, Vector3 eye)
     {
         int n = line.PositionCount;
         if (n < 2) return;
@@ -594,10 +673,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float t = line.FractionAt(i);
             ribbon.Add(line.GetWorldPosition(i % n), line.WidthAt(t), line.ColorAt(t) * tint);
         }
-        SubmitRibbon(eye);
+        AddRibbon(eye);
     }
 
-    private void DrawTrail(TrailRenderer trail, Vector3 eye)
+    private void AddTrail(TrailRenderer trail, Vector3 eye)
     {
         int n = trail.PositionCount;
         if (n < 2) return;
@@ -608,66 +687,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float t = trail.AgeFraction(i);
             ribbon.Add(trail.GetPosition(i), trail.WidthAt(t), trail.ColorAt(t) * tint);
         }
-        SubmitRibbon(eye, trailWidthPerDistance, TrailNearFade);
+        AddRibbon(eye, trailWidthPerDistance, TrailNearFade);
     }
 
-    private void SubmitRibbon(Vector3 eye, float maxWidthPerDistance = float.PositiveInfinity, float nearFade = 0f)
+    /// <summary>The built ribbon's segments as quads of the ribbon batch.</summary>
+    private void AddRibbon(Vector3 eye, float maxWidthPerDistance = float.PositiveInfinity, float nearFade = 0f)
     {
         ribbon.Build(eye, maxWidthPerDistance, nearFade);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         var left = ribbon.Left;
         var right = ribbon.Right;
         var colors = ribbon.Colors;
-        Rlgl.Begin(DrawMode.Quads);
+        if (ribbon.Count < 2) return;
+        var c0 = ColorBytes.From(colors[0]);
         for (int i = 0; i + 1 < ribbon.Count; i++)
         {
-            Vertex(left[i], colors[i]);
-            Vertex(right[i], colors[i]);
-            Vertex(right[i + 1], colors[i + 1]);
-            Vertex(left[i + 1], colors[i + 1]);
+            var c1 = ColorBytes.From(colors[i + 1]);
+            ribbonQuads.Add(left[i], right[i], right[i + 1], left[i + 1], c0, c1);
+            c0 = c1;
         }
-        Rlgl.End();
-        DrawCalls++;
     }
 
-    private void DrawParticles(Voidwing.Platform.ParticleSystem ps, Camera cam)
+    /// <summary>A system's particles as camera-facing quads of the particle batch.</summary>
+    private void AddParticles(Voidwing.Platform.ParticleSystem ps, Vector3 right, Vector3 up)
     {
         var particles = ps.Particles;
         if (particles.Length == 0) return;
         Color tint = MaterialTint(ps);
-        Vector3 right = cam.Transform.Right, up = cam.Transform.Up;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(particleTexture.Id);
-        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly Particle p = ref particles[i];
             Vector3 c = ps.WorldPosition(p);
             float h = p.Size * 0.5f;
             Vector3 a = right * h, b = up * h;
-            Color col = p.Color * tint;
-            Rlgl.TexCoord2f(0f, 1f);
-            Vertex(c - a - b, col);
-            Rlgl.TexCoord2f(1f, 1f);
-            Vertex(c + a - b, col);
-            Rlgl.TexCoord2f(1f, 0f);
-            Vertex(c + a + b, col);
-            Rlgl.TexCoord2f(0f, 0f);
-            Vertex(c - a + b, col);
+            var col = ColorBytes.From(p.Color * tint);
+            particleQuads.Add(c - a - b, c + a - b, c + a + b, c - a + b, col, col);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        DrawCalls++;
-    }
-
-    private static void Vertex(Vector3 p, Color c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     /// <summary>A white dot fading to clear at its edge: particles are soft round glows.</summary>
@@ -682,12 +736,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        ribbonQuads.Dispose();
+        particleQuads.Dispose();
         UnloadTexture(particleTexture);
         meshes.Dispose();
         lit.Dispose();
         litInstanced.Dispose();
         unlit.Dispose();
         unlitInstanced.Dispose();
+        litRooted.Dispose();
+        unlitRooted.Dispose();
         litFill.Dispose();
         unlitFill.Dispose();
     }

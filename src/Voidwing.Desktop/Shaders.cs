@@ -11,6 +11,9 @@ internal static class Shaders
         in vec4 vertexColor;
         #ifdef INSTANCED
         in mat4 instanceTransform;
+        #ifdef ROOTED
+        uniform mat4 instanceRoot;
+        #endif
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -22,8 +25,14 @@ internal static class Shaders
         void main()
         {
         #ifdef INSTANCED
+        #ifdef ROOTED
+            // Instances are placed in their renderer's space, then by its root: a moving root changes one uniform.
+            vec4 world = instanceRoot * (instanceTransform * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(mat3(instanceRoot) * (mat3(instanceTransform) * vertexNormal));
+        #else
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+        #endif
             gl_Position = mvp * world;
         #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -161,8 +170,9 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>A shader source: INSTANCED reads per-instance matrices; FILL cuts the mesh at "_FillAmount" along its x extent
+    /// <summary>A shader source: INSTANCED reads per-instance matrices (ROOTED then places them by one root matrix); FILL cuts the mesh at "_FillAmount" along its x extent
     /// (kept out of the other variants because a discard stops the rasteriser from testing depth before shading).</summary>
-    public static string Build(string body, bool instanced, bool fill)
-        => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (fill ? "#define FILL\n" : "") + body.Replace("EFFECTS", EffectsBlock);
+    public static string Build(string body, bool instanced, bool fill, bool rooted = false)
+        => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (instanced && rooted ? "#define ROOTED\n" : "") + (fill ? "#define FILL\n" : "")
+            + body.Replace("EFFECTS", EffectsBlock);
 }

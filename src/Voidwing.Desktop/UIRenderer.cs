@@ -14,12 +14,25 @@ internal sealed unsafe class UIRenderer
 {
     private const int RadialSegments = 64;
 
-    private readonly Dictionary<Text, (int version, byte[] utf8)> textCache = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Text, TextEntry> textCache = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> staleTexts = new();
     private readonly Font font = GetFontDefault();
     private int frame;
 
+    /// <summary>A text's bytes for raylib (zero-terminated, rewritten in place when the text changes) and its size
+    /// at the font size it was last measured at.</summary>
+    private sealed class TextEntry
+    {
+        public int Version = -1;
+        public byte[] Utf8 = new byte[32];
+        public float Size = -1f;
+        public Vector2 Measured;
+    }
+
     public int Elements { get; private set; }
+
+    /// <summary>Text measurements made so far (a text is measured again only when it or its size changes).</summary>
+    public int Measures { get; private set; }
 
     /// <summary>Texts with cached bytes.</summary>
     public int CachedTexts => textCache.Count;
@@ -117,13 +130,18 @@ internal sealed unsafe class UIRenderer
             return;
         }
         bool clip = img.Type == ImageType.Filled && sprite != null && sprite.Shape != SpriteShape.Rectangle;
-        if (clip)
+        if (!clip)
         {
-            Rectangle s = ScreenRect(m, shown);
-            BeginScissorMode((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
+            DrawShape(ScreenRect(m, shown), sprite, pixels, c);
+            return;
         }
-        DrawShape(ScreenRect(m, clip ? r : shown), sprite, pixels, c);
-        if (clip) EndScissorMode();
+        // The filled part on whole pixels, as a scissor would cut it; cut on the CPU, so the batch goes on.
+        Rectangle s = ScreenRect(m, shown);
+        var cut = new Rectangle(MathF.Floor(s.X), MathF.Floor(s.Y), MathF.Ceiling(s.Width), MathF.Ceiling(s.Height));
+        if (ClippedShapes.TryDraw(ScreenRect(m, r), cut, sprite!, pixels, c)) return;
+        BeginScissorMode((int)cut.X, (int)cut.Y, (int)cut.Width, (int)cut.Height);
+        DrawShape(ScreenRect(m, r), sprite, pixels, c);
+        EndScissorMode();
     }
 
     private static void DrawShape(Rectangle s, Sprite? sprite, float pixels, Raylib_cs.Color c)
@@ -258,20 +276,35 @@ internal sealed unsafe class UIRenderer
         if (text.Value.Length == 0) return;
         PColor color = text.DrawColor;
         if (color.A <= 0.002f) return;
-        if (!textCache.TryGetValue(text, out var entry) || entry.version != text.Version)
+        if (!textCache.TryGetValue(text, out var entry))
         {
-            entry = (text.Version, Encoding.UTF8.GetBytes(text.Value + "\0"));
+            entry = new TextEntry();
             textCache[text] = entry;
+        }
+        if (entry.Version != text.Version)
+        {
+            string value = text.Value;
+            int room = Encoding.UTF8.GetMaxByteCount(value.Length) + 1;
+            if (entry.Utf8.Length < room) entry.Utf8 = new byte[Math.Max(room, entry.Utf8.Length * 2)];
+            entry.Utf8[Encoding.UTF8.GetBytes(value, entry.Utf8)] = 0;
+            entry.Version = text.Version;
+            entry.Size = -1f;
         }
         Matrix3x2 m = text.LaidOutMatrix;
         PRect r = text.LaidOutRect;
         float pixels = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         float size = MathF.Max(1f, text.FontSize * pixels);
         float spacing = size / 10f;
-        fixed (byte* utf8 = entry.utf8)
+        fixed (byte* utf8 = entry.Utf8)
         {
             var s = (sbyte*)utf8;
-            Vector2 measured = MeasureTextEx(font, s, size, spacing);
+            if (entry.Size != size)
+            {
+                entry.Measured = MeasureTextEx(font, s, size, spacing);
+                entry.Size = size;
+                Measures++;
+            }
+            Vector2 measured = entry.Measured;
             // Place the text's box inside the element's rectangle by the alignment, in element space (y up).
             float boxW = measured.X / pixels, boxH = measured.Y / pixels;
             float x = r.XMin + (r.Width - boxW) * text.HorizontalAlignment;

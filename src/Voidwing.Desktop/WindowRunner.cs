@@ -107,8 +107,11 @@ internal static class WindowRunner
         var soak = options.ReloadSoak is int reloads ? new ReloadSoak(engine, reloads, () => renderer.CacheReport() + " " + ui.CacheReport()) : null;
         int frames = 0;
         int limit = options.BenchRender ? BenchWarmupFrames + (options.Frames ?? BenchDefaultFrames) : options.Frames ?? int.MaxValue;
-        var times = new FrameTimes();
+        var times = new FrameTimes(options.BenchRender ? limit : 0);
         var phase = new double[4];
+        // Draw calls summed over the measured frames; bytes allocated by the whole frame and by the drawing alone.
+        long drawCalls = 0, frameBytes = 0, sceneBytes = 0, uiBytes = 0;
+        double cpu = 0, cpuLast = ThreadCpuClock.Milliseconds();
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         while (!WindowShouldClose() && !engine.QuitRequested && frames < limit && soak?.Finished != true && !signals.StopRequested)
@@ -116,6 +119,7 @@ internal static class WindowRunner
             if (options.ResizeAt is { } resize && resize.Frame == frames + 1) SetWindowSize(resize.Width, resize.Height);
             window.Update();
             long t0 = clock.ElapsedTicks;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             // The layout and the 3D view follow the window's size of this frame, whoever has the input.
             engine.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
             if (advertOverlay.HandleInput(engine)) engine.Input.ReleaseAll();
@@ -125,11 +129,14 @@ internal static class WindowRunner
             audio.Pump();
             long t1 = clock.ElapsedTicks;
             BeginDrawing();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(engine);
             long t2 = clock.ElapsedTicks;
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
             ui.Draw(engine);
             advertOverlay.Draw(engine);
             long t3 = clock.ElapsedTicks;
+            long a3 = GC.GetAllocatedBytesForCurrentThread();
             frames++;
             bool lastFrame = frames >= limit;
             if (lastFrame && options.Screenshot != null) WriteScreenshot(options.Screenshot);
@@ -145,10 +152,18 @@ internal static class WindowRunner
                 phase[1] += Ms(t2 - t1);
                 phase[2] += Ms(t3 - t2);
                 phase[3] += Ms(t4 - t3);
+                drawCalls += renderer.DrawCalls;
+                sceneBytes += a2 - a1;
+                uiBytes += a3 - a2;
+                frameBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                double now = ThreadCpuClock.Milliseconds();
+                cpu += now - cpuLast;
+                cpuLast = now;
             }
             last = t4;
+            if (options.BenchRender && frames <= BenchWarmupFrames) cpuLast = ThreadCpuClock.Milliseconds();
         }
-        if (options.BenchRender) PrintBench(times, phase, renderer, ui);
+        if (options.BenchRender) PrintBench(times, phase, renderer, ui, drawCalls, sceneBytes, uiBytes, frameBytes, cpu);
         if (soak != null) Console.WriteLine(soak.Report());
         return 0;
     }
@@ -176,12 +191,14 @@ internal static class WindowRunner
         else Console.WriteLine("screenshot " + path + " " + stats);
     }
 
-    private static void PrintBench(FrameTimes times, double[] phase, SceneRenderer renderer, UIRenderer ui)
+    private static void PrintBench(FrameTimes times, double[] phase, SceneRenderer renderer, UIRenderer ui, long drawCalls, long sceneBytes, long uiBytes, long frameBytes, double cpu)
     {
         int n = Math.Max(1, times.Count);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench-render {GetScreenWidth()}x{GetScreenHeight()} frames={times.Count} {times.Summary()} fps(p50)={1000.0 / Math.Max(1e-6, times.Percentile(0.5)):0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench-render phases: step={phase[0] / n:0.00}ms world={phase[1] / n:0.00}ms ui={phase[2] / n:0.00}ms present={phase[3] / n:0.00}ms drawCalls={renderer.DrawCalls} triangles={renderer.Triangles} uiElements={ui.Elements}"));
+            $"bench-render phases: step={phase[0] / n:0.00}ms world={phase[1] / n:0.00}ms ui={phase[2] / n:0.00}ms present={phase[3] / n:0.00}ms drawCalls={renderer.DrawCalls} triangles={renderer.Triangles} uiElements={ui.Elements} textMeasures={ui.Measures}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench-render per frame: mainThreadCpu={cpu / n:0.00}ms drawCalls={(double)drawCalls / n:0.0} sceneBytes={(double)sceneBytes / n:0.0} uiBytes={(double)uiBytes / n:0.0} frameBytes={(double)frameBytes / n:0.0}"));
     }
 }

@@ -36,6 +36,21 @@ public class WindowSmokeTests
         }
     }
 
+    [WindowFact]
+    public void The_battle_render_benchmark_draws_its_200_ships_trails_shots_and_hud_in_a_few_dozen_draw_calls()
+    {
+        var result = DesktopProcess.Run(new[] { "--bench-render", "--battle", "--fixed-step", "--frames", "30" }, timeoutSeconds: 300);
+        output.WriteLine(result.Stdout + result.Stderr);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("bench-render 1280x720 frames=30 p50=", result.Stdout);
+        var perFrame = System.Text.RegularExpressions.Regex.Match(result.Stdout, @"per frame: .*?drawCalls=([0-9.]+)");
+        Assert.True(perFrame.Success, "no per-frame figures");
+        // Drawn one by one, the ships' glows, the trails, bolts and sparks were over a thousand draws a frame.
+        double draws = double.Parse(perFrame.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(draws, 5, 100);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":4242")]

@@ -38,10 +38,17 @@ public static class EnemyShipTemplate
     public static SceneObject Build(LevelAssets assets, CombatAssets combat, EnemyKind kind)
     {
         var (mesh, material) = combat.EnemyLook(kind);
-        return Build(assets, combat, kind, mesh, material);
+        return Build(assets, combat, kind, mesh, material, combat.EnemyTeam, combat.PlayerTeam, combat.Effects.EnemyBolt);
     }
 
-    private static SceneObject Build(LevelAssets assets, CombatAssets combat, EnemyKind kind, Mesh mesh, Material material)
+    /// <summary>A ship of a kind fighting for <paramref name="team"/> against <paramref name="hostile"/> with the given bolts.</summary>
+    public static SceneObject Build(LevelAssets assets, CombatAssets combat, EnemyKind kind, Team team, Team hostile, Template bolt)
+    {
+        var (mesh, material) = combat.EnemyLook(kind);
+        return Build(assets, combat, kind, mesh, material, team, hostile, bolt);
+    }
+
+    private static SceneObject Build(LevelAssets assets, CombatAssets combat, EnemyKind kind, Mesh mesh, Material material, Team team, Team hostile, Template bolt)
     {
         var tuning = EnemyTuning.For(kind);
         float scale = tuning.Scale;
@@ -74,9 +81,9 @@ public static class EnemyShipTemplate
         var spec = new ArmedShipSpec
         {
             Loadout = loadout,
-            Team = combat.EnemyTeam,
-            Hostile = combat.PlayerTeam,
-            Bolt = combat.Effects.EnemyBolt,
+            Team = team,
+            Hostile = hostile,
+            Bolt = bolt,
             Label = kind.ToString(),
             ShieldRadius = tuning.ShieldRadius * scale,
             TrackingSize = WithMargin(HullSize(kind) * scale),

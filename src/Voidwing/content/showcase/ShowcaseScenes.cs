@@ -7,12 +7,16 @@ public static class ShowcaseScenes
 {
     public const string ShowcaseName = "Showcase";
     public const string RenderBenchName = "RenderBench";
+    public const string BattleBenchName = "BattleBench";
 
     /// <summary>Build index of the showcase scene, added on first use.</summary>
     public static int Showcase(Engine engine) => IndexOrAdd(engine, ShowcaseName, ShowcaseScene.Build);
 
     /// <summary>Build index of the render benchmark scene, added on first use.</summary>
     public static int RenderBench(Engine engine) => IndexOrAdd(engine, RenderBenchName, RenderBenchScene.Build);
+
+    /// <summary>Build index of the render benchmark's battle scene, added on first use.</summary>
+    public static int BattleBench(Engine engine) => IndexOrAdd(engine, BattleBenchName, BattleRenderScene.Build);
 
     private static int IndexOrAdd(Engine engine, string name, Action<Scene> build)
     {
