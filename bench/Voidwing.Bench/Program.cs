@@ -11,6 +11,11 @@ public static class Program
             BattleQuickRun.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "battle-split")
+        {
+            BattleSplitRun.Run(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "alloc-ticks")
         {
             AllocationTickProbe.Run(args[1..]);
