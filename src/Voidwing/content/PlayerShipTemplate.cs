@@ -104,7 +104,7 @@ public static class PlayerShipTemplate
         AddEngineSounds(root, engines, assets.EngineHum);
 
         var combat = assets.Combat;
-        var spec = new ArmedShipSpec
+        var plan = new ArmedShipPlan
         {
             Loadout = loadout,
             Team = combat.PlayerTeam,
@@ -116,8 +116,8 @@ public static class PlayerShipTemplate
             ShakePerDamage = 0.012f,
             HitRadius = HitRadius,
         };
-        var parts = ArmedShip.Equip(root, assets, spec);
-        if (model.TurretLook != null) ShipTurrets.Fit(root, assets, spec, parts, model.TurretLook);
+        var parts = ArmedShip.Equip(root, assets, plan);
+        if (model.TurretLook != null) ShipTurrets.Fit(root, assets, plan, parts, model.TurretLook);
         parts.boost = boostTank;
         root.AddComponent<OverheatCooldownLink>().heat = parts.gunHeat;
         parts.targetSelector!.frontTargetAngle = 25f;

@@ -72,8 +72,8 @@ public sealed class ShipDesign
                 // Over the spine behind the canopy and under the belly; they fire at the selected target.
                 Turrets = new[]
                 {
-                    new ShipTurretSpec { Position = new Vector3(0f, 0.42f, -0.9f), Size = 0.7f, Damage = TurretDamage, Interval = TurretInterval, BoltLifetime = TurretBoltLifetime },
-                    new ShipTurretSpec { Position = new Vector3(0f, -0.45f, 0.3f), Size = 0.7f, Ventral = true, Damage = TurretDamage, Interval = TurretInterval, BoltLifetime = TurretBoltLifetime },
+                    new ShipTurretPlan { Position = new Vector3(0f, 0.42f, -0.9f), Size = 0.7f, Damage = TurretDamage, Interval = TurretInterval, BoltLifetime = TurretBoltLifetime },
+                    new ShipTurretPlan { Position = new Vector3(0f, -0.45f, 0.3f), Size = 0.7f, Ventral = true, Damage = TurretDamage, Interval = TurretInterval, BoltLifetime = TurretBoltLifetime },
                 },
             },
         },

@@ -72,7 +72,7 @@ public static class CapitalShipTemplate
 
         var team = player ? combat.PlayerTeam : combat.EnemyTeam;
         var bolt = player ? combat.Effects.PlayerBolt : combat.Effects.EnemyBolt;
-        var parts = ArmedShip.Equip(root, assets, new ArmedShipSpec
+        var parts = ArmedShip.Equip(root, assets, new ArmedShipPlan
         {
             Loadout = new ShipLoadout
             {

@@ -78,7 +78,7 @@ public static class EnemyShipTemplate
         MeshRenderer.AddTo(glow, assets.EngineGlowMesh, assets.EngineGlowMaterial);
 
         var loadout = Scaled(tuning.Loadout, scale);
-        var spec = new ArmedShipSpec
+        var plan = new ArmedShipPlan
         {
             Loadout = loadout,
             Team = team,
@@ -90,8 +90,8 @@ public static class EnemyShipTemplate
             HitRadius = tuning.HitRadius * scale,
             ShotVolume = 0.35f,
         };
-        var parts = ArmedShip.Equip(root, assets, spec);
-        if (combat.EnemyTurretLook(kind) is { } turretLook) ShipTurrets.Fit(root, assets, spec, parts, turretLook, scale);
+        var parts = ArmedShip.Equip(root, assets, plan);
+        if (combat.EnemyTurretLook(kind) is { } turretLook) ShipTurrets.Fit(root, assets, plan, parts, turretLook, scale);
         // Their guns swivel onto the lead point in a narrow cone, as the player's do.
         var aim = root.AddComponent<GunAimAssist>();
         aim.weapons = parts.weapons;

@@ -85,8 +85,8 @@ public sealed class EnemyTuning
                 // A dorsal turret behind the bridge and a ventral one under the bow.
                 Turrets = new[]
                 {
-                    new ShipTurretSpec { Position = new Vector3(0f, 0.8f, -1.7f), Damage = 1.5f, Interval = 0.35f },
-                    new ShipTurretSpec { Position = new Vector3(0f, -0.8f, 0.9f), Ventral = true, Damage = 1.5f, Interval = 0.35f },
+                    new ShipTurretPlan { Position = new Vector3(0f, 0.8f, -1.7f), Damage = 1.5f, Interval = 0.35f },
+                    new ShipTurretPlan { Position = new Vector3(0f, -0.8f, 0.9f), Ventral = true, Damage = 1.5f, Interval = 0.35f },
                 },
             },
         },

@@ -18,22 +18,22 @@ public static class ArmedShip
 
     public static readonly Vector3 MissileRail = new(0f, -0.9f, 1.5f);
 
-    public static ShipCombatParts Equip(SceneObject root, LevelAssets assets, ArmedShipSpec spec)
+    public static ShipCombatParts Equip(SceneObject root, LevelAssets assets, ArmedShipPlan plan)
     {
         var combat = assets.Combat;
         var effects = combat.Effects;
-        var loadout = spec.Loadout;
+        var loadout = plan.Loadout;
         var parts = root.AddComponent<ShipCombatParts>();
         parts.vehicle = root.GetComponent<Vehicle>();
         parts.triggerables = root.GetComponent<TriggerablesManager>();
         var body = root.GetComponent<Rigidbody>();
 
         var trackable = root.AddComponent<Trackable>();
-        trackable.label = spec.Label;
-        trackable.team = spec.Team;
+        trackable.label = plan.Label;
+        trackable.team = plan.Team;
         trackable.trackableType = combat.ShipType;
         trackable.m_Rigidbody = body;
-        trackable.trackingBounds = Bounds.FromCenterSize(Vector3.Zero, spec.TrackingSize);
+        trackable.trackingBounds = Bounds.FromCenterSize(Vector3.Zero, plan.TrackingSize);
         parts.trackable = trackable;
 
         // The hostile team's ships and, as a launched missile takes its launcher's team, its missiles.
@@ -43,7 +43,7 @@ public static class ArmedShip
         tracker.m_Rigidbody = body;
         tracker.range = 5000f;
         tracker.specifyTrackableTeams = true;
-        tracker.trackableTeams.Add(spec.Hostile);
+        tracker.trackableTeams.Add(plan.Hostile);
         parts.tracker = tracker;
 
         var selector = root.CreateChild("WeaponsTargetSelector").AddComponent<TrackerTargetSelector>();
@@ -73,22 +73,22 @@ public static class ArmedShip
             root.AddComponent<DamageReceiver>().damageable = hull;
             break;
         }
-        if (spec.HitRadius > 0f)
+        if (plan.HitRadius > 0f)
         {
             var volume = root.CreateChild("HitVolume");
             var sphere = volume.AddComponent<SphereCollider>();
-            sphere.Radius = spec.HitRadius;
+            sphere.Radius = plan.HitRadius;
             sphere.IsTrigger = true;
             volume.AddComponent<DamageReceiver>().damageable = hull;
         }
         var hullHits = root.AddComponent<HitFeedback>();
         hullHits.damageable = hull;
         hullHits.spark = effects.HullSpark;
-        hullHits.shakePerDamage = spec.ShakePerDamage;
+        hullHits.shakePerDamage = plan.ShakePerDamage;
 
-        AddGuns(root, assets, spec, parts, power != null);
-        if (loadout.Missiles > 0) AddMissiles(root, assets, spec, parts);
-        if (loadout.Shield > 0f) AddShield(root, assets, spec, parts, power != null);
+        AddGuns(root, assets, plan, parts, power != null);
+        if (loadout.Missiles > 0) AddMissiles(root, assets, plan, parts);
+        if (loadout.Shield > 0f) AddShield(root, assets, plan, parts, power != null);
 
         var destruction = root.AddComponent<ShipDestruction>();
         destruction.hull = hull;
@@ -120,9 +120,9 @@ public static class ArmedShip
         return module;
     }
 
-    private static void AddGuns(SceneObject root, LevelAssets assets, ArmedShipSpec spec, ShipCombatParts parts, bool powered)
+    private static void AddGuns(SceneObject root, LevelAssets assets, ArmedShipPlan plan, ShipCombatParts parts, bool powered)
     {
-        var loadout = spec.Loadout;
+        var loadout = plan.Loadout;
         var effects = assets.Combat.Effects;
         var module = Module(Mount(root, "GunMount", 0), "Guns", "Blasters", "Rapid-fire bolt guns.");
         var obj = module.SceneObject;
@@ -145,7 +145,7 @@ public static class ArmedShip
         heat.capacity = 100f;
         heat.startAmount = 0f;
         heat.changeRate = -loadout.GunCooling;
-        heat.filledPause = MathF.Max(0.25f, spec.OverheatPause);
+        heat.filledPause = MathF.Max(0.25f, plan.OverheatPause);
         heat.emptyAfterFilledPause = true;
         parts.gunHeat = heat;
 
@@ -161,22 +161,22 @@ public static class ArmedShip
             var barrel = obj.CreateChild("Barrel" + i, loadout.Guns[i]);
             var unit = barrel.AddComponent<ShipWeaponUnit>();
             unit.spawnPoint = barrel.Transform;
-            unit.projectileTemplate = spec.Bolt;
+            unit.projectileTemplate = plan.Bolt;
             unit.usePoolManager = true;
             unit.damage = loadout.GunDamage;
             unit.shotSpeed = loadout.BoltSpeed;
             unit.shotLifetime = loadout.BoltLifetime;
-            unit.rangeScale = spec.RangeScale;
-            unit.followRangeUpgrade = spec.FollowRangeUpgrade;
+            unit.rangeScale = plan.RangeScale;
+            unit.followRangeUpgrade = plan.FollowRangeUpgrade;
             unit.usePower = powered;
             unit.powerDrawPerLaunch = 25f;
-            unit.muzzleFlash = AddMuzzleFlash(barrel, effects, spec.Bolt == effects.PlayerBolt ? CombatEffects.PlayerBoltColor : CombatEffects.EnemyBoltColor);
+            unit.muzzleFlash = AddMuzzleFlash(barrel, effects, plan.Bolt == effects.PlayerBolt ? CombatEffects.PlayerBoltColor : CombatEffects.EnemyBoltColor);
             if (i == 0)
             {
                 audio = CombatEffects.AddSound(obj, effects.GunShot, 1f, 400f);
                 unit.shotAudio = audio;
                 unit.shotClip = effects.GunShot;
-                unit.shotVolume = spec.ShotVolume;
+                unit.shotVolume = plan.ShotVolume;
             }
             gun.weaponUnits.Add(unit);
             parts.gunUnits.Add(unit);
@@ -198,9 +198,9 @@ public static class ArmedShip
         return flash;
     }
 
-    private static void AddMissiles(SceneObject root, LevelAssets assets, ArmedShipSpec spec, ShipCombatParts parts)
+    private static void AddMissiles(SceneObject root, LevelAssets assets, ArmedShipPlan plan, ShipCombatParts parts)
     {
-        var loadout = spec.Loadout;
+        var loadout = plan.Loadout;
         var effects = assets.Combat.Effects;
         var module = Module(Mount(root, "MissileMount", 1), "Missiles", "Missiles", "Homing missiles with a proximity fuse.");
         var obj = module.SceneObject;
@@ -239,7 +239,7 @@ public static class ArmedShip
         rail.usePoolManager = true;
         rail.addLauncherVelocityToProjectile = true;
         rail.damage = loadout.MissileDamage;
-        rail.team = spec.Team;
+        rail.team = plan.Team;
         rail.shotAudio = CombatEffects.AddSound(obj, effects.MissileLaunch, 1f, 500f);
         rail.shotClip = effects.MissileLaunch;
         rail.shotVolume = 0.8f;
@@ -247,9 +247,9 @@ public static class ArmedShip
         parts.missileRail = rail;
     }
 
-    private static void AddShield(SceneObject root, LevelAssets assets, ArmedShipSpec spec, ShipCombatParts parts, bool powered)
+    private static void AddShield(SceneObject root, LevelAssets assets, ArmedShipPlan plan, ShipCombatParts parts, bool powered)
     {
-        var loadout = spec.Loadout;
+        var loadout = plan.Loadout;
         var combat = assets.Combat;
         var module = Module(Mount(root, "ShieldMount", 2), "Shield", "Energy shield", "Absorbs hits; recharges when left alone.");
         var obj = module.SceneObject;
@@ -267,11 +267,11 @@ public static class ArmedShip
 
         var bubble = obj.CreateChild("Bubble");
         var sphere = bubble.AddComponent<SphereCollider>();
-        sphere.Radius = spec.ShieldRadius;
+        sphere.Radius = plan.ShieldRadius;
         sphere.IsTrigger = true;
         bubble.AddComponent<DamageReceiver>().damageable = shield;
         var mesh = bubble.CreateChild("Surface");
-        mesh.Transform.LocalScale = new Vector3(spec.ShieldRadius);
+        mesh.Transform.LocalScale = new Vector3(plan.ShieldRadius);
         var renderer = MeshRenderer.AddTo(mesh, combat.Effects.ShieldMesh, combat.ShieldMaterial);
 
         // On the surface itself: hit slots are kept in the controller's local space, which the shader reads as the
@@ -304,7 +304,7 @@ public static class ArmedShip
         var hits = root.AddComponent<HitFeedback>();
         hits.damageable = shield;
         hits.spark = combat.Effects.ShieldSpark;
-        hits.shakePerDamage = spec.ShakePerDamage * 0.5f;
+        hits.shakePerDamage = plan.ShakePerDamage * 0.5f;
     }
 
     private static Power AddPower(SceneObject root, ShipCombatParts parts)

@@ -57,7 +57,7 @@ public sealed class ShipLoadout
     public float LockAngle { get; init; } = 14f;
 
     /// <summary>Gun turrets that track and fire at the selected target on their own; none by default.</summary>
-    public ShipTurretSpec[] Turrets { get; init; } = Array.Empty<ShipTurretSpec>();
+    public ShipTurretPlan[] Turrets { get; init; } = Array.Empty<ShipTurretPlan>();
 
     /// <summary>A power plant feeds the engines, the guns and the shield recharge.</summary>
     public bool PowerPlant { get; init; }

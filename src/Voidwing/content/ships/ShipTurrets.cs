@@ -15,19 +15,19 @@ public static class ShipTurrets
     public const string MountPrefix = "TurretMount";
 
     /// <summary>
-    /// Fits the turrets of the spec's loadout, after <see cref="ArmedShip.Equip"/>. The scale is the hull model's:
+    /// Fits the turrets of the plan's loadout, after <see cref="ArmedShip.Equip"/>. The scale is the hull model's:
     /// it places the turrets and sizes them with it.
     /// </summary>
-    public static void Fit(SceneObject root, LevelAssets assets, ArmedShipSpec spec, ShipCombatParts parts, ShipTurretLook look, float scale = 1f)
+    public static void Fit(SceneObject root, LevelAssets assets, ArmedShipPlan plan, ShipCombatParts parts, ShipTurretLook look, float scale = 1f)
     {
-        var turrets = spec.Loadout.Turrets;
+        var turrets = plan.Loadout.Turrets;
         if (turrets.Length == 0) return;
         if (parts.weapons.IsAlive()) parts.weapons!.turretsMode = TurretMode.Auto;
-        for (int i = 0; i < turrets.Length; i++) parts.turrets.Add(Add(root, assets, spec, parts, turrets[i], look, scale, i));
+        for (int i = 0; i < turrets.Length; i++) parts.turrets.Add(Add(root, assets, plan, parts, turrets[i], look, scale, i));
     }
 
     /// <summary>The turrets' models alone, at rest, on a display copy of the hull (the shop's turntable).</summary>
-    public static void AddDisplayModels(SceneObject hull, IReadOnlyList<ShipTurretSpec> turrets, ShipTurretLook look)
+    public static void AddDisplayModels(SceneObject hull, IReadOnlyList<ShipTurretPlan> turrets, ShipTurretLook look)
     {
         for (int i = 0; i < turrets.Count; i++)
         {
@@ -37,11 +37,11 @@ public static class ShipTurrets
         }
     }
 
-    private static void Place(Transform t, ShipTurretSpec turretSpec, float scale)
+    private static void Place(Transform t, ShipTurretPlan turretPlan, float scale)
     {
-        t.LocalPosition = turretSpec.Position * scale;
-        t.LocalRotation = turretSpec.Ventral ? QuaternionMath.Euler(0f, 0f, 180f) : Quaternion.Identity;
-        t.LocalScale = new Vector3(scale * turretSpec.Size);
+        t.LocalPosition = turretPlan.Position * scale;
+        t.LocalRotation = turretPlan.Ventral ? QuaternionMath.Euler(0f, 0f, 180f) : Quaternion.Identity;
+        t.LocalScale = new Vector3(scale * turretPlan.Size);
     }
 
     // Base, turning head and the barrels on their pitch pivot.
@@ -56,12 +56,12 @@ public static class ShipTurrets
         return (horizontal, vertical, barrel);
     }
 
-    private static GunTurret Add(SceneObject root, LevelAssets assets, ArmedShipSpec spec, ShipCombatParts parts,
-        ShipTurretSpec turretSpec, ShipTurretLook look, float scale, int index)
+    private static GunTurret Add(SceneObject root, LevelAssets assets, ArmedShipPlan plan, ShipCombatParts parts,
+        ShipTurretPlan turretPlan, ShipTurretLook look, float scale, int index)
     {
         var effects = assets.Combat.Effects;
         var mount = ArmedShip.Mount(root, MountPrefix + index, 10 + index);
-        Place(mount.Transform, turretSpec, scale);
+        Place(mount.Transform, turretPlan, scale);
         var module = ArmedShip.Module(mount, "Turret" + index, "Turret", "A gun turret that picks its own aim.");
         var obj = module.SceneObject;
         var (horizontal, vertical, barrel) = AddModel(obj, look);
@@ -71,15 +71,15 @@ public static class ShipTurrets
         gimbal.horizontalPivot = horizontal.Transform;
         gimbal.verticalPivot = vertical.Transform;
         gimbal.noConstraintsHorizontal = true;
-        gimbal.maxVerticalPivotAngle = turretSpec.MaxElevation;
-        gimbal.minVerticalPivotAngle = -turretSpec.MaxDepression;
-        gimbal.maxHorizontalAngularVelocity = turretSpec.TurnRate;
-        gimbal.maxVerticalAngularVelocity = turretSpec.TurnRate;
+        gimbal.maxVerticalPivotAngle = turretPlan.MaxElevation;
+        gimbal.minVerticalPivotAngle = -turretPlan.MaxDepression;
+        gimbal.maxHorizontalAngularVelocity = turretPlan.TurnRate;
+        gimbal.maxVerticalAngularVelocity = turretPlan.TurnRate;
 
         var triggerable = obj.AddComponent<Triggerable>();
         triggerable.managedLocally = true;
         triggerable.triggerMode = TriggerMode.Automatic;
-        triggerable.actionInterval = turretSpec.Interval;
+        triggerable.actionInterval = turretPlan.Interval;
 
         var weapon = obj.AddComponent<Weapon>();
         weapon.module = module;
@@ -87,23 +87,23 @@ public static class ShipTurrets
 
         var unit = barrel.AddComponent<ShipWeaponUnit>();
         unit.spawnPoint = muzzle.Transform;
-        unit.projectileTemplate = spec.Bolt;
+        unit.projectileTemplate = plan.Bolt;
         unit.usePoolManager = true;
-        unit.damage = turretSpec.Damage;
-        unit.shotSpeed = turretSpec.BoltSpeed;
-        unit.shotLifetime = turretSpec.BoltLifetime;
-        unit.rangeScale = spec.RangeScale;
-        unit.followRangeUpgrade = spec.FollowRangeUpgrade;
-        unit.muzzleFlash = ArmedShip.AddMuzzleFlash(muzzle, effects, spec.Bolt == effects.PlayerBolt ? CombatEffects.PlayerBoltColor : CombatEffects.EnemyBoltColor);
+        unit.damage = turretPlan.Damage;
+        unit.shotSpeed = turretPlan.BoltSpeed;
+        unit.shotLifetime = turretPlan.BoltLifetime;
+        unit.rangeScale = plan.RangeScale;
+        unit.followRangeUpgrade = plan.FollowRangeUpgrade;
+        unit.muzzleFlash = ArmedShip.AddMuzzleFlash(muzzle, effects, plan.Bolt == effects.PlayerBolt ? CombatEffects.PlayerBoltColor : CombatEffects.EnemyBoltColor);
         unit.shotAudio = CombatEffects.AddSound(obj, effects.GunShot, 0.8f, 400f);
         unit.shotClip = effects.GunShot;
-        unit.shotVolume = spec.ShotVolume * 0.7f;
+        unit.shotVolume = plan.ShotVolume * 0.7f;
         weapon.weaponUnits.Add(unit);
         parts.turretUnits.Add(unit);
 
         var turret = obj.AddComponent<GunTurret>();
         turret.Reset();
-        turret.minFiringAngle = turretSpec.FiringAngle;
+        turret.minFiringAngle = turretPlan.FiringAngle;
         return turret;
     }
 }

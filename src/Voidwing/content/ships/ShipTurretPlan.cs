@@ -6,7 +6,7 @@ namespace Voidwing.Content;
 /// One gun turret on a hull: where it sits, which way up, how far it turns and what its barrels fire. Positions are
 /// in the unscaled model's frame; the ship's scale is applied when it is fitted.
 /// </summary>
-public sealed class ShipTurretSpec
+public sealed class ShipTurretPlan
 {
     public Vector3 Position { get; init; }
 

@@ -5,7 +5,7 @@ using Voidwing.Platform;
 namespace Voidwing.Content;
 
 /// <summary>What <see cref="ArmedShip.Equip"/> needs besides the ship's loadout: its side, shots and size.</summary>
-public sealed class ArmedShipSpec
+public sealed class ArmedShipPlan
 {
     public required ShipLoadout Loadout { get; init; }
 
