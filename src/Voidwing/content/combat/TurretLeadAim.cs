@@ -20,9 +20,8 @@ public sealed class TurretLeadAim : Component
     {
         var w = weapons;
         if (w == null || w.IsDestroyed) return;
-        var selector = w.WeaponsTargetSelector;
-        var target = selector != null && !selector.IsDestroyed ? selector.SelectedTarget : null;
-        bool live = target.IsAlive() && target!.SceneObject.ActiveInHierarchy;
+        var target = TurretTargets.LiveSelected(w);
+        bool live = target != null;
         var turrets = w.Turrets;
         for (int i = 0; i < turrets.Count; i++)
         {
