@@ -86,20 +86,7 @@ public static class DesktopControlsLayout
     {
         var canvas = UIFactory.CreateCanvas(CanvasName, TouchControlsLayout.ReferenceResolution, 0.5f, sortingOrder: 10);
         var root = canvas.SceneObject;
-        var cursorObject = UIFactory.CreateElement(root, ReticleName);
-        reticle = cursorObject.SceneObject.AddComponent<HUDCursor>();
-        reticle.canvas = canvas;
-        var line = UIFactory.CreateImage(cursorObject.SceneObject, "Line", ReticleColor.WithAlpha(0.3f));
-        line.RaycastTarget = false;
-        line.RectTransform.SizeDelta = new Vector2(0f, 1.5f);
-        var ring = UIFactory.CreateImage(cursorObject.SceneObject, "Ring", ReticleColor, Sprite.Ring(2f));
-        ring.RaycastTarget = false;
-        ring.RectTransform.SizeDelta = new Vector2(22f, 22f);
-        var dot = UIFactory.CreateImage(ring.SceneObject, "Dot", ReticleColor, Sprite.Circle());
-        dot.RaycastTarget = false;
-        dot.RectTransform.SizeDelta = new Vector2(4f, 4f);
-        reticle.cursorRectTransform = ring.RectTransform;
-        reticle.lineRectTransform = line.RectTransform;
+        reticle = HudCursorWidget.Build(root, canvas, ReticleName, "Ring", ReticleColor, 0.3f, 1.5f, 22f, out _, out _);
 
         var hint = UIFactory.CreateText(root, HintName, "F1 controls   F2 touch controls   Esc pause", 15f, new Color(1f, 1f, 1f, 0.45f), TextAnchor.MiddleLeft);
         hint.RaycastTarget = false;

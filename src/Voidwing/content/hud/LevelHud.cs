@@ -250,22 +250,9 @@ public static class LevelHud
 
     private static HUDCursor AddCursor(SceneObject root, Canvas canvas)
     {
-        var cursorObject = UIFactory.CreateElement(root, "Cursor");
-        var cursor = cursorObject.SceneObject.AddComponent<HUDCursor>();
-        cursor.canvas = canvas;
-        var line = UIFactory.CreateImage(cursorObject.SceneObject, "Line", HudColor.WithAlpha(0.25f));
-        line.RaycastTarget = false;
-        line.RectTransform.SizeDelta = new Vector2(0f, 2f);
-        var reticle = UIFactory.CreateImage(cursorObject.SceneObject, "Reticle", HudColor, Sprite.Ring(2f));
-        reticle.RaycastTarget = false;
-        reticle.RectTransform.SizeDelta = new Vector2(30f, 30f);
-        var dot = UIFactory.CreateImage(reticle.SceneObject, "Dot", HudColor, Sprite.Circle());
-        dot.RaycastTarget = false;
-        dot.RectTransform.SizeDelta = new Vector2(4f, 4f);
-        cursor.cursorRectTransform = reticle.RectTransform;
-        cursor.lineRectTransform = line.RectTransform;
+        var cursor = HudCursorWidget.Build(root, canvas, "Cursor", "Reticle", HudColor, 0.25f, 2f, 30f, out var reticle, out var dot);
         // The ship's aim controller recolours the reticle while it assists.
-        var colors = cursorObject.SceneObject.AddComponent<UIColorManager>();
+        var colors = cursor.SceneObject.AddComponent<UIColorManager>();
         colors.images.Add(reticle);
         colors.images.Add(dot);
         return cursor;
