@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelm.Corvane;
 using Voidwing.Platform;
+using Voidwing.Tests.Framework.Weapons;
 using Voidwing.Tests.Platform.Physics;
 using WeaponsManager = Kelm.Corvane.Weapons;
 
@@ -34,23 +35,7 @@ public class CapitalShipCombatTests
         public void Dispose() => Host.Dispose();
     }
 
-    private static Template Shell() => new("Shell", () =>
-    {
-        var obj = new SceneObject("Shell") { Layer = 2 };
-        var scanner = obj.AddComponent<CollisionScanner>();
-        scanner.ignoreHierarchyCollision = true;
-        var detonator = obj.AddComponent<Detonator>();
-        detonator.disableObjectOnDetonated = true;
-        var projectile = obj.AddComponent<Projectile>();
-        projectile.collisionScanner = scanner;
-        projectile.detonator = detonator;
-        projectile.speed = ShotSpeed;
-        projectile.healthModifier.defaultDamageValue = 10f;
-        projectile.healthModifier.defaultHealingValue = 0f;
-        projectile.disableAfterLifetime = true;
-        projectile.lifetime = 3f;
-        return obj;
-    });
+    private static Template Shell() => TestShots.Plain("Shell", ShotSpeed, 10f, layer: 2);
 
     /// <summary>
     /// A frigate at the origin facing +Z (body, engines, triggerables, weapons in manual turret mode with a selector

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelm.Corvane;
 using Voidwing.Platform;
+using Voidwing.Tests.Framework.Weapons;
 
 namespace Voidwing.Tests.Framework.Ai;
 
@@ -19,23 +20,7 @@ internal sealed class GunKit
     /// <summary>Adds the gun module as a child of the ship, 3 units ahead of its centre, pointing along its nose.</summary>
     public void MountGun(SceneObject ship)
     {
-        var bolt = new Template("Bolt", () =>
-        {
-            var obj = new SceneObject("Bolt");
-            var scanner = obj.AddComponent<CollisionScanner>();
-            scanner.ignoreHierarchyCollision = true;
-            var detonator = obj.AddComponent<Detonator>();
-            detonator.disableObjectOnDetonated = true;
-            var shot = obj.AddComponent<Projectile>();
-            shot.collisionScanner = scanner;
-            shot.detonator = detonator;
-            shot.speed = BoltSpeed;
-            shot.healthModifier.defaultDamageValue = BoltDamage;
-            shot.healthModifier.defaultHealingValue = 0f;
-            shot.disableAfterLifetime = true;
-            shot.lifetime = 3f;
-            return obj;
-        });
+        var bolt = TestShots.Plain("Bolt", BoltSpeed, BoltDamage);
         var module = ship.CreateChild("Gun");
         module.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
         module.AddComponent<Module>();

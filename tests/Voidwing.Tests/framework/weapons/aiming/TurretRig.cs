@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelm.Corvane;
 using Voidwing.Platform;
+using Voidwing.Tests.Framework.Weapons;
 using Voidwing.Tests.Platform.Physics;
 using WeaponsManager = Kelm.Corvane.Weapons;
 
@@ -39,23 +40,7 @@ internal sealed class TurretRig : IDisposable
         bool withWeaponsManager = false)
     {
         var rig = new TurretRig();
-        var shot = new Template("Shell", () =>
-        {
-            var obj = new SceneObject("Shell") { Layer = 2 };
-            var scanner = obj.AddComponent<CollisionScanner>();
-            scanner.ignoreHierarchyCollision = true;
-            var detonator = obj.AddComponent<Detonator>();
-            detonator.disableObjectOnDetonated = true;
-            var projectile = obj.AddComponent<Projectile>();
-            projectile.collisionScanner = scanner;
-            projectile.detonator = detonator;
-            projectile.speed = ShotSpeed;
-            projectile.healthModifier.defaultDamageValue = ShotDamage;
-            projectile.healthModifier.defaultHealingValue = 0f;
-            projectile.disableAfterLifetime = true;
-            projectile.lifetime = 3f;
-            return obj;
-        });
+        var shot = TestShots.Plain("Shell", ShotSpeed, ShotDamage, layer: 2);
         rig.Host = PhysicsScenes.Host(scene =>
         {
             var target = PhysicsScenes.Box("Target", targetPosition, new Vector3(4f, 4f, 4f));
