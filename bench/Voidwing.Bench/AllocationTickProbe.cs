@@ -17,19 +17,7 @@ public sealed class AllocationTickProbe : EventListener
         int frames = args.Length > 1 ? int.Parse(args[1]) : 6000;
         using var battle = new BattleScene(ships);
         battle.Step(1200);
-        if (args.Length > 2)
-        {
-            int windows = int.Parse(args[2]);
-            for (int window = 0; window < windows; window++)
-            {
-                long start = GC.GetAllocatedBytesForCurrentThread();
-                battle.Step(1200);
-                // Read before formatting: the string's buffer comes from a pool that the first use creates.
-                long windowBytes = GC.GetAllocatedBytesForCurrentThread() - start;
-                Console.Write($"{windowBytes / 1200.0:0.0} ");
-            }
-            Console.WriteLine("B/frame per 20 s window");
-        }
+        if (args.Length > 2) battle.PrintAllocationWindows(int.Parse(args[2]));
         using var probe = new AllocationTickProbe();
         long before = GC.GetAllocatedBytesForCurrentThread();
         probe.recording = true;

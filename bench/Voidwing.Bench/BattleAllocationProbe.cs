@@ -10,17 +10,7 @@ public static class BattleAllocationProbe
 {
     public static void Run()
     {
-        using (var soak = new BattleScene(200))
-        {
-            for (int window = 0; window < 12; window++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                soak.Step(1200);
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                Console.Write($"{bytes / 1200.0:0.0} ");
-            }
-            Console.WriteLine("B/frame per 20 s window, 200 ships");
-        }
+        using (var soak = new BattleScene(200)) soak.PrintAllocationWindows(12);
         using var battle = new BattleScene(20);
         battle.Step(600);
         var ship = battle.Host.Engine.Scenes.ActiveScene!.RootObjects.First(o => o.Name == "Ship3");
@@ -71,17 +61,6 @@ public static class JitterAllocationProbe
 {
     public static void Run()
     {
-        using (var soak = new BattleScene(200))
-        {
-            for (int window = 0; window < 12; window++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                soak.Step(1200);
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                Console.Write($"{bytes / 1200.0:0.0} ");
-            }
-            Console.WriteLine("B/frame per 20 s window, 200 ships");
-        }
         using var world = new Jitter2.World();
         var other = world.CreateRigidBody();
         other.AddShape(new Jitter2.Collision.Shapes.SphereShape(1f));

@@ -201,6 +201,20 @@ public sealed class BattleScene : IDisposable
         for (int i = 0; i < frames; i++) Host.StepFrame();
     }
 
+    /// <summary>Steps the battle in 20 s windows and prints the bytes allocated per frame in each.</summary>
+    public void PrintAllocationWindows(int windows)
+    {
+        for (int window = 0; window < windows; window++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            Step(1200);
+            // Read before formatting: the string's buffer comes from a pool that the first use creates.
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            Console.Write($"{bytes / 1200.0:0.0} ");
+        }
+        Console.WriteLine($"B/frame per 20 s window, {ShipCount} ships");
+    }
+
     public void Dispose() => Host.Dispose();
 }
 
