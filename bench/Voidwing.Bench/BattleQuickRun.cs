@@ -2,43 +2,88 @@ using System.Diagnostics;
 namespace Voidwing.Bench;
 
 /// <summary>
-/// The battle measured in seconds: <c>battle [N ...] [--warmup F] [--frames F]</c> prints one row per fleet size
-/// (ms per frame, bytes allocated per frame, shots, hits and kills per game second).
+/// The battle measured in seconds: <c>battle [N ...] [--warmup F] [--frames F] [--rounds R]</c> prints one row per
+/// fleet size and round (ms per frame, bytes allocated per frame, shots, hits and kills per game second), the sizes
+/// interleaved round by round, then the median of each column per size.
 /// </summary>
 public static class BattleQuickRun
 {
+    private readonly record struct Row(double Ms, double Bytes, double Shots, double Hits, double Kills);
+
     public static void Run(string[] args)
     {
         var sizes = new List<int>();
-        int warmup = 1200, frames = 600;
+        int warmup = 1200, frames = 600, rounds = 1;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--warmup" && i + 1 < args.Length) warmup = int.Parse(args[++i]);
             else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
+            else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i]);
             else if (int.TryParse(args[i], out int n)) sizes.Add(n);
         }
         if (sizes.Count == 0) sizes.AddRange(new[] { 50, 200, 1000 });
 
-        Console.WriteLine($"warm-up {warmup} frames, measured {frames} frames at {BattleScene.FrameTime * 1000f:0.00} ms game time each");
+        Console.WriteLine($"warm-up {warmup} frames, measured {frames} frames at {BattleScene.FrameTime * 1000f:0.00} ms game time each, {rounds} round(s)");
         Console.WriteLine("| ships | ms/frame | B/frame | shots/s | hits/s | kills/s |");
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|");
         // One short battle first, so the first row does not pay for the JIT.
-        using (var jit = new BattleScene(50)) jit.Step(300);
-        foreach (int n in sizes)
+        using (var jit = new BattleScene(200)) WarmUp(jit, 600);
+        var rows = new Dictionary<int, List<Row>>();
+        for (int round = 0; round < rounds; round++)
         {
-            using var battle = new BattleScene(n);
-            battle.Step(warmup);
-            if (Environment.GetEnvironmentVariable("BATTLE_DEBUG") == "1") battle.PrintState();
-            long shots = battle.Shots, hits = battle.Hits, kills = battle.Kills;
-            GC.Collect();
-            long start = Stopwatch.GetTimestamp();
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            battle.Step(frames);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            var elapsed = Stopwatch.GetElapsedTime(start);
-            float seconds = frames * BattleScene.FrameTime;
-            Console.WriteLine($"| {n} | {elapsed.TotalMilliseconds / frames:0.000} | {allocated / (double)frames:0.0} | " +
-                $"{(battle.Shots - shots) / seconds:0.0} | {(battle.Hits - hits) / seconds:0.0} | {(battle.Kills - kills) / seconds:0.00} |");
+            foreach (int n in sizes)
+            {
+                var row = Measure(n, warmup, frames);
+                if (!rows.TryGetValue(n, out var list)) rows[n] = list = new List<Row>();
+                list.Add(row);
+                Print(n.ToString(), row);
+            }
+        }
+        if (rounds < 2) return;
+        Console.WriteLine("medians:");
+        foreach (int n in sizes.Distinct())
+        {
+            var list = rows[n];
+            Print(n.ToString(), new Row(Median(list, r => r.Ms), Median(list, r => r.Bytes), Median(list, r => r.Shots),
+                Median(list, r => r.Hits), Median(list, r => r.Kills)));
         }
     }
+
+    private static Row Measure(int n, int warmup, int frames)
+    {
+        using var battle = new BattleScene(n);
+        WarmUp(battle, warmup);
+        if (Environment.GetEnvironmentVariable("BATTLE_DEBUG") == "1") battle.PrintState();
+        long shots = battle.Shots, hits = battle.Hits, kills = battle.Kills;
+        GC.Collect();
+        long start = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        battle.Step(frames);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        float seconds = frames * BattleScene.FrameTime;
+        return new Row(elapsed.TotalMilliseconds / frames, allocated / (double)frames, (battle.Shots - shots) / seconds,
+            (battle.Hits - hits) / seconds, (battle.Kills - kills) / seconds);
+    }
+
+    // Pinned to one core, the runtime's background compiler runs only when this thread sleeps: without the pauses
+    // the measured frames would still run partly unoptimised code.
+    private static void WarmUp(BattleScene battle, int frames)
+    {
+        for (int done = 0; done < frames; done += 100)
+        {
+            battle.Step(Math.Min(100, frames - done));
+            Thread.Sleep(50);
+        }
+    }
+
+    private static double Median(List<Row> rows, Func<Row, double> column)
+    {
+        var values = rows.Select(column).OrderBy(v => v).ToArray();
+        int mid = values.Length / 2;
+        return values.Length % 2 == 1 ? values[mid] : (values[mid - 1] + values[mid]) / 2;
+    }
+
+    private static void Print(string label, Row row) =>
+        Console.WriteLine($"| {label} | {row.Ms:0.000} | {row.Bytes:0.0} | {row.Shots:0.0} | {row.Hits:0.0} | {row.Kills:0.00} |");
 }

@@ -17,6 +17,7 @@ internal sealed class CallbackList
     }
 
     private const int Pending = -2;
+    private const int PrefetchAhead = 8;
 
     private readonly Kind kind;
     private readonly List<Component?> items = new();
@@ -67,6 +68,7 @@ internal sealed class CallbackList
         {
             for (int i = 0; i < items.Count; i++)
             {
+                if (i + PrefetchAhead < items.Count) Prefetch(items[i + PrefetchAhead]);
                 var c = items[i];
                 if (c != null) call(c);
             }
@@ -76,6 +78,13 @@ internal sealed class CallbackList
             walking--;
             if (walking == 0) Settle();
         }
+    }
+
+    // Starts loading a component that the walk reaches shortly, so its first touch is not a full memory stall.
+    private static unsafe void Prefetch(Component? c)
+    {
+        if (c == null || !System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(*(void**)System.Runtime.CompilerServices.Unsafe.AsPointer(ref c));
     }
 
     private void Settle()
