@@ -204,6 +204,9 @@ public class TrackableSceneManager : Component
     /// </summary>
     internal void MarkChanged(Trackable trackable)
     {
+        // What it is now need not be logged again by the per-frame pass.
+        int id = trackable.TrackableID;
+        if ((uint)id < (uint)seenByID.Count && trackablesByID[id] == trackable) seenByID[id] = SeenOf(trackable);
         all.Log(trackable);
         var group = GroupOf(trackable.team);
         group.Log(trackable);
