@@ -31,6 +31,7 @@ public class TrackableSceneManager : Component
     // What the per-frame pass last saw of each ID, to notice fields written directly.
     private readonly List<Seen> seenByID = new();
     private int passFrame = -1;
+    private GameTime? time;
     // The whole registry, and one group per team (the null team included), each with its live members and its log.
     private readonly TrackableGroup all = new(null);
     private readonly TrackableGroup noTeam = new(null);
@@ -64,6 +65,22 @@ public class TrackableSceneManager : Component
     {
         if (Singleton<TrackableSceneManager>.TryRegister(this)) return;
         Engine.Destroy(SceneObject);
+    }
+
+    /// <summary>
+    /// True while this manager is alive in a loaded scene of the running engine. A registered manager stays the
+    /// scene's instance for as long, so a tracker that found it need not look it up again.
+    /// </summary>
+    internal bool StillCurrent
+    {
+        get
+        {
+            if (IsDestroyed) return false;
+            var obj = SceneObject;
+            if (obj == null || obj.IsDestroyed) return false;
+            var scene = obj.Scene;
+            return scene != null && scene.IsLoaded && ReferenceEquals(scene.Engine, Voidwing.Platform.Engine.Current);
+        }
     }
 
     /// <summary>Lists the trackable before the first entry of equal or higher order, numbers it and announces it.</summary>
@@ -221,7 +238,7 @@ public class TrackableSceneManager : Component
     /// </summary>
     internal void SyncChanges()
     {
-        int frame = Time.FrameCount;
+        int frame = (time ??= Time).FrameCount;
         if (frame == passFrame) return;
         passFrame = frame;
         PlaceChanges();

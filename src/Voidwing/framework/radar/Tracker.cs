@@ -60,10 +60,11 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     private readonly List<RaycastHit> hits = new();
     private readonly Action<Trackable> trackableRegistered;
     private TrackableSceneManager? subscribedManager;
-    // What the last update was built from: manager, list length and the filter settings (lists by identity and
+    // What the last update was built from: manager, target list and filter settings (lists by identity and
     // modification count).
     private TrackableSceneManager? syncedManager;
-    private int syncedCount;
+    private List<Trackable>? syncedTargets;
+    private int syncedTargetsVersion;
     private Transform? filterRoot;
     private bool filterTeamsOn;
     private bool filterTypesOn;
@@ -233,7 +234,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
 
         manager.SyncChanges();
         bool perFrame = FiltersPerFrame();
-        if (!perFrame && !filteredPerFrame && manager == syncedManager && targets.Count == syncedCount && FilterUnchanged())
+        if (!perFrame && !filteredPerFrame && manager == syncedManager && TargetsUntouched() && FilterUnchanged())
         {
             // Nothing logged since the last update: the list stands.
             if (!LogsRead())
@@ -244,7 +245,8 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         }
         else Rebuild(manager);
         syncedManager = manager;
-        syncedCount = targets.Count;
+        syncedTargets = targets;
+        syncedTargetsVersion = ListVersion<Trackable>.Of(targets);
         filteredPerFrame = perFrame;
         onTrackablesListUpdated.Invoke();
     }
@@ -314,6 +316,9 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     }
 
     private bool FiltersPerFrame() => !stockFilter || lineOfSight || (trackOnScreenTargetsOnly && m_HUDCamera.IsAlive());
+
+    // False when someone else edited or replaced the target list since the last update.
+    private bool TargetsUntouched() => syncedTargets == targets && ListVersion<Trackable>.Of(targets) == syncedTargetsVersion;
 
     private bool LogsRead()
     {
@@ -498,6 +503,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     /// <summary>Subscribes to the current scene manager if not yet done and sizes the state table from its IDs.</summary>
     private bool EnsureSubscribed()
     {
+        if (subscribedManager != null && subscribedManager.StillCurrent) return true;
         var manager = TrackableSceneManager.Instance;
         if (manager == subscribedManager) return manager != null;
         if (subscribedManager != null) subscribedManager.onTrackableRegistered.RemoveListener(trackableRegistered);
