@@ -94,6 +94,50 @@ public class TrackerTeamCandidatesTests
         Assert.True(added > 10, "the run should register newcomers");
     }
 
+    [Theory]
+    [InlineData("entry removed")]
+    [InlineData("two entries swapped")]
+    [InlineData("entry replaced")]
+    [InlineData("list replaced")]
+    public void A_target_list_edited_by_others_is_rebuilt_at_the_next_update(string edit)
+    {
+        TrackableSceneManager manager = null!;
+        Tracker tracker = null!;
+        using var host = PhysicsScenes.Host(scene =>
+        {
+            manager = RadarKit.AddManager(scene);
+            tracker = new SceneObject("Radar").AddComponent<Tracker>();
+            tracker.specifyTrackableTeams = true;
+            tracker.trackableTeams.Add(Blue);
+            scene.Add(tracker.SceneObject);
+            for (int i = 0; i < 6; i++)
+            {
+                var t = RadarKit.Trackable("T" + i);
+                t.team = i == 5 ? Red : Blue;
+                scene.Add(t.SceneObject);
+            }
+        });
+        host.StepFrame();
+        var listed = tracker.Targets.Names();
+        Assert.Equal(5, listed.Length);
+
+        var events = new List<string>();
+        tracker.onStartedTracking.AddListener(t => events.Add("+" + t.Name));
+        tracker.onStoppedTracking.AddListener(t => events.Add("-" + t.Name));
+        var red = manager.Trackables.First(t => t.Team == Red);
+        switch (edit)
+        {
+            case "entry removed": tracker.targets.RemoveAt(1); break;
+            case "two entries swapped": (tracker.targets[0], tracker.targets[1]) = (tracker.targets[1], tracker.targets[0]); break;
+            case "entry replaced": tracker.targets[2] = red; break;
+            case "list replaced": tracker.targets = new List<Trackable>(tracker.targets.Take(3)); break;
+        }
+        host.StepFrame();
+
+        Assert.Equal(listed, tracker.Targets.Names());
+        Assert.Empty(events); // the tracking states were never touched: nothing started or stopped
+    }
+
     private static void Configure(Tracker tracker, string setup, Voidwing.Platform.Camera camera, Transform own)
     {
         tracker.specifyTrackableTeams = setup != "no teams restriction";
