@@ -255,6 +255,7 @@ public class TrackableSceneManager : Component
             seenByID[id] = now;
             MarkChanged(entry);
         }
+        PlaceChanges();
     }
 
     /// <summary>The live listed trackables in scene order (the list is reused; read it, do not keep it).</summary>
@@ -277,10 +278,14 @@ public class TrackableSceneManager : Component
         return group;
     }
 
-    // Moves every trackable logged since the last call into or out of the live lists.
-    private void PlaceChanges()
+    /// <summary>
+    /// Moves every trackable logged since the last call into or out of the live lists; a logged trackable's
+    /// <see cref="Trackable.placedLive"/> then tells whether it is live.
+    /// </summary>
+    internal void PlaceChanges()
     {
         long end = all.ChangeSeq;
+        if (placedSeq == end) return;
         for (long seq = Math.Max(placedSeq, all.ChangesBase); seq < end; seq++)
         {
             var t = all.ChangeAt(seq);

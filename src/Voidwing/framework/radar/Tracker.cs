@@ -56,6 +56,8 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     private readonly List<int> listedIDs = new();
     // Position of each ID in listedIDs, -1 when absent.
     private readonly List<int> listedPosByID = new();
+    // Length of the private per-ID tables (listedPosByID, trackedByID).
+    private int stateSize;
     private readonly List<int> stoppedIDs = new();
     private readonly List<RaycastHit> hits = new();
     private readonly Action<Trackable> trackableRegistered;
@@ -239,7 +241,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
             // Nothing logged since the last update: the list stands.
             if (!LogsRead())
             {
-                if (LogsKept()) ApplyChanges();
+                if (LogsKept()) ApplyChanges(manager);
                 else Rebuild(manager);
             }
         }
@@ -339,8 +341,9 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         return true;
     }
 
-    private void ApplyChanges()
+    private void ApplyChanges(TrackableSceneManager manager)
     {
+        manager.PlaceChanges();
         started.Clear();
         stoppedIDs.Clear();
         seq0 = ApplyChanges(group0!, seq0);
@@ -361,9 +364,10 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
             var t = group.ChangeAt(seq);
             int id = t.TrackableID;
             if (id < 0) continue;
-            if ((uint)id >= (uint)listedPosByID.Count || (uint)id >= (uint)trackingStatesByID.Count) EnsureStateFor(id);
+            if ((uint)id >= (uint)stateSize || (uint)id >= (uint)trackingStatesByID.Count) EnsureStateFor(id);
             bool listed = trackingStatesByID[id] != TrackingState.NotTracked;
-            bool passes = t.sceneRank >= 0 && TrackableSceneManager.IsLive(t) && IsTrackable(t);
+            // The manager has just placed every logged trackable: its liveness is known without visiting its object.
+            bool passes = t.placedLive && IsTrackable(t);
             if (passes == listed) continue;
             if (passes)
             {
@@ -543,6 +547,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         while (listedPosByID.Count <= id) listedPosByID.Add(-1);
         while (trackingStatesByID.Count <= id) trackingStatesByID.Add(TrackingState.NotTracked);
         while (trackedByID.Count <= id) trackedByID.Add(null);
+        stateSize = Math.Min(listedPosByID.Count, trackedByID.Count);
     }
 
     private static bool ContainsTeam(List<Team> teams, Team? team)
