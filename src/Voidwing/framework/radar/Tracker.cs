@@ -238,7 +238,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         bool perFrame = FiltersPerFrame();
         if (!perFrame && !filteredPerFrame && manager == syncedManager && TargetsUntouched() && FilterUnchanged())
         {
-            // Nothing logged since the last update: the list stands.
+            // With nothing logged since the last update the list stands.
             if (!LogsRead())
             {
                 if (LogsKept()) ApplyChanges(manager);
