@@ -27,7 +27,7 @@ public class AIVehicleBehaviour : Component
     public VehicleBehaviourState State => state;
 
     /// <summary>
-    /// The engine of the behaviour's scene, kept once the behaviour is in one (a scene's engine never changes), so
+    /// The engine of the behaviour's scene, kept once the behaviour is live in one (a scene's engine never changes), so
     /// that per-frame reads of the clock do not walk the object and scene each time.
     /// </summary>
     protected Engine SceneEngine
@@ -36,7 +36,7 @@ public class AIVehicleBehaviour : Component
         {
             if (sceneEngine != null) return sceneEngine;
             var engine = Engine;
-            if (SceneObject.Scene != null) sceneEngine = engine;
+            if (IsActiveAndEnabled) sceneEngine = engine;
             return engine;
         }
     }
