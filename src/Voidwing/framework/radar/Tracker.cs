@@ -320,7 +320,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     private bool FiltersPerFrame() => !stockFilter || lineOfSight || (trackOnScreenTargetsOnly && m_HUDCamera.IsAlive());
 
     // False when someone else edited or replaced the target list since the last update.
-    private bool TargetsUntouched() => syncedTargets == targets && ListVersion<Trackable>.Of(targets) == syncedTargetsVersion;
+    private bool TargetsUntouched() => syncedTargets == targets && ListVersion<Trackable>.Unchanged(targets, syncedTargetsVersion);
 
     private bool LogsRead()
     {
@@ -405,8 +405,8 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     private bool FilterUnchanged()
     {
         if (filterRoot != rootTransform || filterTeamsOn != specifyTrackableTeams || filterTypesOn != specifyTrackableTypes) return false;
-        if (specifyTrackableTeams && (filterTeams != trackableTeams || ListVersion<Team>.Of(trackableTeams) != filterTeamsVersion)) return false;
-        if (specifyTrackableTypes && (filterTypes != trackableTypes || ListVersion<TrackableType>.Of(trackableTypes) != filterTypesVersion)) return false;
+        if (specifyTrackableTeams && (filterTeams != trackableTeams || !ListVersion<Team>.Unchanged(trackableTeams, filterTeamsVersion))) return false;
+        if (specifyTrackableTypes && (filterTypes != trackableTypes || !ListVersion<TrackableType>.Unchanged(trackableTypes, filterTypesVersion))) return false;
         return true;
     }
 
