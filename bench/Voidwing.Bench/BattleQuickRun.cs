@@ -2,7 +2,7 @@ using System.Diagnostics;
 namespace Voidwing.Bench;
 
 /// <summary>
-/// The battle measured in seconds: <c>battle [N ...] [--warmup F] [--frames F] [--rounds R]</c> prints one row per
+/// The battle measured in seconds: <c>battle [N ...] [--warmup F] [--frames F] [--rounds R] [--list-allocating-frames]</c> prints one row per
 /// fleet size and round (ms per frame, bytes allocated per frame, shots, hits and kills per game second), the sizes
 /// interleaved round by round, then the median of each column per size.
 /// </summary>
@@ -15,6 +15,7 @@ public static class BattleQuickRun
         if (RerunWithPromptTiering(args)) return;
         var sizes = new List<int>();
         int warmup = 1200, frames = 600, rounds = 1;
+        listAllocatingFrames = args.Contains("--list-allocating-frames");
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--warmup" && i + 1 < args.Length) warmup = int.Parse(args[++i]);
@@ -50,6 +51,22 @@ public static class BattleQuickRun
         }
     }
 
+    private static bool listAllocatingFrames;
+
+    // The measured frames one by one, printing each frame that allocated and its bytes.
+    private static void StepListingAllocations(BattleScene battle, int frames)
+    {
+        var found = new List<(int frame, long bytes)>(64);
+        for (int f = 0; f < frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            battle.Host.StepFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0 && found.Count < found.Capacity) found.Add((f, bytes));
+        }
+        if (found.Count > 0) Console.WriteLine("allocating frames: " + string.Join(", ", found.Select(x => $"{x.frame}:{x.bytes}")));
+    }
+
     private static Row Measure(int n, int warmup, int frames)
     {
         // The previous battle's objects are gone before this one is built, so its objects lie together in memory.
@@ -61,7 +78,8 @@ public static class BattleQuickRun
         CompactHeap();
         long start = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        battle.Step(frames);
+        if (listAllocatingFrames) StepListingAllocations(battle, frames);
+        else battle.Step(frames);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var elapsed = Stopwatch.GetElapsedTime(start);
         float seconds = frames * BattleScene.FrameTime;

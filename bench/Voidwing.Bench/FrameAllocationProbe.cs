@@ -4,7 +4,7 @@ using Voidwing.Platform;
 namespace Voidwing.Bench;
 
 /// <summary>
-/// <c>alloc-sites N WARMUP FRAMES</c>: runs the battle's frames phase by phase, as the engine does, and charges
+/// <c>alloc-sites N WARMUP FRAMES [--seed S]</c>: runs the battle's frames phase by phase, as the engine does, and charges
 /// the bytes each phase allocates to it (each component's callbacks by type, each physics stage), to find what a
 /// steady-state frame still allocates and when.
 /// </summary>
@@ -54,7 +54,9 @@ public static class FrameAllocationProbe
         watchGlobals = args.Contains("--globals");
         int w = Array.IndexOf(args, "--watch");
         if (w >= 0) watch.UnionWith(args[w + 1].Split(','));
-        using var battle = new BattleScene(ships);
+        int seedAt = Array.IndexOf(args, "--seed");
+        int seed = seedAt >= 0 ? int.Parse(args[seedAt + 1]) : 1;
+        using var battle = new BattleScene(ships, seed);
         var engine = battle.Host.Engine;
         current = engine;
         var destroys = typeof(Engine).GetMethod("ProcessDestroys", BindingFlags.NonPublic | BindingFlags.Instance)!;
