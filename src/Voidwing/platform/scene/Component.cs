@@ -23,7 +23,10 @@ public abstract class Component
     public string Name => sceneObject?.Name ?? GetType().Name;
 
     /// <summary>The engine running this component's scene, or the thread's current engine while detached.</summary>
-    public Engine Engine => sceneObject?.Scene?.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+    public Engine Engine => SceneEngine ?? sceneObject?.Scene?.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+
+    /// <summary>The engine of the object's scene while the object lists this component, kept by the object; else null.</summary>
+    internal Engine? SceneEngine;
 
     public GameTime Time => Engine.Time;
 
@@ -52,7 +55,8 @@ public abstract class Component
     internal long Sequence;
     internal int Order;
 
-    // Index of this component in each per-frame callback list (update, late update, fixed update); -1 when absent, -2 while pending.
+    // Index of this component in each per-frame callback list (update, late update, fixed update); -1 when absent,
+    // -2 while pending, -3 - i when absent after leaving index i.
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal int FixedUpdateSlot = -1;
@@ -61,6 +65,7 @@ public abstract class Component
     internal void Attach(SceneObject owner)
     {
         sceneObject = owner;
+        SceneEngine = owner.Scene?.Engine;
     }
 
     // ---- callbacks ----

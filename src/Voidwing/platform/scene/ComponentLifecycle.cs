@@ -270,10 +270,16 @@ internal sealed class ComponentLifecycle
         }
         catch (Exception e)
         {
-            if (reported.Add((c, name)))
-            {
-                Log.Error(c.GetType().Name + "." + name + " on \"" + c.Name + "\" threw " + e.GetType().Name + ": " + e.Message);
-            }
+            Report(c, name, e);
+        }
+    }
+
+    /// <summary>Logs a callback's exception, once per component and callback.</summary>
+    public void Report(Component c, string name, Exception e)
+    {
+        if (reported.Add((c, name)))
+        {
+            Log.Error(c.GetType().Name + "." + name + " on \"" + c.Name + "\" threw " + e.GetType().Name + ": " + e.Message);
         }
     }
 }
