@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Jitter2;
@@ -157,6 +158,7 @@ internal sealed class PhysicsQueries
     /// Whether the ray (not the segment) meets the box, and where it enters it (0 when it starts inside): the slab
     /// test of <see cref="TreeBox.RayIntersect(in JVector, in JVector, out float)"/> on all three axes at once.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Enters(in TreeBox box, Vector128<float> origin, Vector128<float> direction, Vector128<float> flat, Vector128<float> flatChecked, out float enter)
     {
         var min = box.VectorMin;
