@@ -12,6 +12,7 @@ public static class BattleQuickRun
 
     public static void Run(string[] args)
     {
+        if (RerunWithPromptTiering(args)) return;
         var sizes = new List<int>();
         int warmup = 1200, frames = 600, rounds = 1;
         for (int i = 0; i < args.Length; i++)
@@ -27,7 +28,7 @@ public static class BattleQuickRun
         Console.WriteLine("| ships | ms/frame | B/frame | shots/s | hits/s | kills/s |");
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|");
         // One short battle first, so the first row does not pay for the JIT.
-        using (var jit = new BattleScene(200)) WarmUp(jit, 600);
+        using (var jit = new BattleScene(200)) WarmUp(jit, 1800, pause: 100);
         var rows = new Dictionary<int, List<Row>>();
         for (int round = 0; round < rounds; round++)
         {
@@ -51,11 +52,13 @@ public static class BattleQuickRun
 
     private static Row Measure(int n, int warmup, int frames)
     {
+        // The previous battle's objects are gone before this one is built, so its objects lie together in memory.
+        CompactHeap();
         using var battle = new BattleScene(n);
         WarmUp(battle, warmup);
         if (Environment.GetEnvironmentVariable("BATTLE_DEBUG") == "1") battle.PrintState();
         long shots = battle.Shots, hits = battle.Hits, kills = battle.Kills;
-        GC.Collect();
+        CompactHeap();
         long start = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         battle.Step(frames);
@@ -68,13 +71,40 @@ public static class BattleQuickRun
 
     // Pinned to one core, the runtime's background compiler runs only when this thread sleeps: without the pauses
     // the measured frames would still run partly unoptimised code.
-    private static void WarmUp(BattleScene battle, int frames)
+    private static void WarmUp(BattleScene battle, int frames, int pause = 50)
     {
         for (int done = 0; done < frames; done += 100)
         {
             battle.Step(Math.Min(100, frames - done));
-            Thread.Sleep(50);
+            Thread.Sleep(pause);
         }
+    }
+
+    // The runtime waits for a quiet spell without new compilations before it counts calls and optimises hot
+    // methods; a battle is never quiet, so the measured frames would partly run unoptimised code. The run is
+    // repeated in a child process with that wait switched off.
+    private static bool RerunWithPromptTiering(string[] args)
+    {
+        const string Knob = "DOTNET_TC_CallCountingDelayMs";
+        if (Environment.GetEnvironmentVariable(Knob) != null || Environment.ProcessPath == null) return false;
+        var start = new ProcessStartInfo(Environment.ProcessPath) { UseShellExecute = false };
+        string? entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+        if (!string.IsNullOrEmpty(entry) && Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(entry);
+        start.ArgumentList.Add("battle");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[Knob] = "0";
+        using var child = Process.Start(start);
+        if (child == null) return false;
+        child.WaitForExit();
+        Environment.ExitCode = child.ExitCode;
+        return true;
+    }
+
+    private static void CompactHeap()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private static double Median(List<Row> rows, Func<Row, double> column)

@@ -16,6 +16,9 @@ internal sealed unsafe class UIRenderer
 
     private readonly Dictionary<Text, TextEntry> textCache = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> staleTexts = new();
+    // The built-in font is a 10-pixel bitmap: drawn smaller, its strokes drop out and words cannot be read.
+    public const float MinTextPixels = 10f;
+
     private readonly Font font = GetFontDefault();
     private int frame;
 
@@ -293,7 +296,7 @@ internal sealed unsafe class UIRenderer
         Matrix3x2 m = text.LaidOutMatrix;
         PRect r = text.LaidOutRect;
         float pixels = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-        float size = MathF.Max(1f, text.FontSize * pixels);
+        float size = DrawnTextPixels(text.FontSize, pixels);
         float spacing = size / 10f;
         fixed (byte* utf8 = entry.Utf8)
         {
@@ -313,6 +316,13 @@ internal sealed unsafe class UIRenderer
             float rotation = MathF.Atan2(m.M12, m.M11) * Mathx.Rad2Deg;
             DrawTextPro(font, s, origin, Vector2.Zero, rotation, size, spacing, ColorBytes.From(color));
         }
+    }
+
+    /// <summary>Pixel height a text is drawn at: its laid-out size, but never below <see cref="MinTextPixels"/>.</summary>
+    public static float DrawnTextPixels(float fontSize, float pixelsPerUnit)
+    {
+        float size = fontSize * pixelsPerUnit;
+        return float.IsFinite(size) && size > MinTextPixels ? size : MinTextPixels;
     }
 
     private void PruneTexts()

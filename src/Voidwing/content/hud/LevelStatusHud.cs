@@ -14,6 +14,8 @@ public static class LevelStatusHud
     public const string WarningName = "CombatAreaWarning";
     public const string TimeCaption = "TIME";
     public const string EnemiesCaption = "ENEMIES";
+    // Room for "ENEMIES" also when a small window draws captions at the renderer's minimum text size.
+    private const float CaptionWidth = 110f;
     public const string WaveCaption = "WAVE";
 
     private static readonly Color Back = new(0f, 0f, 0f, 0.45f);
@@ -85,10 +87,10 @@ public static class LevelStatusHud
         label.RectTransform.AnchorMin = Vector2.Zero;
         label.RectTransform.AnchorMax = new Vector2(0f, 1f);
         label.RectTransform.Pivot = new Vector2(0f, 0.5f);
-        label.RectTransform.SizeDelta = new Vector2(90f, 0f);
+        label.RectTransform.SizeDelta = new Vector2(CaptionWidth, 0f);
         var value = UIFactory.CreateText(row.SceneObject, "Value", "", 16f, Color.White, TextAnchor.MiddleLeft);
         value.RectTransform.Stretch();
-        value.RectTransform.OffsetMin = new Vector2(94f, 0f);
+        value.RectTransform.OffsetMin = new Vector2(CaptionWidth + 4f, 0f);
         return (row.SceneObject, value);
     }
 }

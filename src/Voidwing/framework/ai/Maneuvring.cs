@@ -13,6 +13,8 @@ public class Maneuvring : Component
     /// <summary>Within this angle of the nose the steering integral builds up and counts.</summary>
     private const float SteeringIntegralAngle = 25f;
 
+    private static readonly float CosSteeringIntegralAngle = MathF.Cos(SteeringIntegralAngle * Mathx.Deg2Rad);
+
     /// <summary>The movement integral fades in inside this distance of the target.</summary>
     private const float MovementIntegralDistance = 100f;
 
@@ -26,9 +28,12 @@ public class Maneuvring : Component
         if (vehicleTransform == null || steeringPIDController == null) return;
         if (!VectorMath.IsFinite(targetPosition)) return;
 
+        // The pose is read once; every direction below derives from it.
         Vector3 position = vehicleTransform.Position;
-        Vector3 forward = vehicleTransform.Forward;
-        Vector3 relative = GetRollAndPitchUnaffectedRelPos(vehicleTransform, targetPosition);
+        Quaternion rotation = vehicleTransform.Rotation;
+        Vector3 forward = Vector3.Transform(VectorMath.Forward, rotation);
+        Vector3 heading = HeadingDirection(forward, rotation);
+        Vector3 relative = RollAndPitchUnaffectedRelPos(heading, position, vehicleTransform.LossyScale, targetPosition);
 
         var horizontal = new Vector3(relative.X, 0f, relative.Z);
         float yawOffset = VectorMath.Angle(VectorMath.Forward, horizontal);
@@ -37,7 +42,7 @@ public class Maneuvring : Component
         if (relative.X > 0f) rollTarget = -rollTarget;
         if (MathF.Abs(rollTarget) > maxRotationAngles.Z) rollTarget = maxRotationAngles.Z * MathF.Sign(rollTarget);
 
-        float bank = GetRollAngleFromHorizon(vehicleTransform);
+        float bank = RollAngleFromHorizon(heading, Vector3.Transform(VectorMath.Right, rotation));
 
         // No roll toward the target near straight ahead, full roll from 47.25 degrees off.
         float rollAmount = Mathx.Clamp(yawOffset / 45f - 0.05f, 0f, 1f);
@@ -64,7 +69,7 @@ public class Maneuvring : Component
         steeringPIDController.SetError(PIDController3D.Axis.Z, rollError, -rollError);
 
         // The gate set here weights the output now and the next call's accumulation.
-        bool nearNose = VectorMath.Angle(forward, targetPosition - position) <= SteeringIntegralAngle;
+        bool nearNose = WithinAngle(forward, targetPosition - position, CosSteeringIntegralAngle);
         steeringPIDController.SetIntegralInfluence(nearNose ? 1f : 0f);
     }
 
@@ -100,11 +105,9 @@ public class Maneuvring : Component
     public static float GetRollAngleFromHorizon(Transform t)
     {
         if (t == null) return 0f;
-        Vector3 heading = HeadingDirection(t);
-        var horizonRight = new Vector3(heading.Z, 0f, -heading.X);
-        Vector3 right = t.Right;
-        float bank = VectorMath.Angle(right, horizonRight);
-        return right.Y - horizonRight.Y < 0f ? -bank : bank;
+        Quaternion rotation = t.Rotation;
+        Vector3 heading = HeadingDirection(Vector3.Transform(VectorMath.Forward, rotation), rotation);
+        return RollAngleFromHorizon(heading, Vector3.Transform(VectorMath.Right, rotation));
     }
 
     /// <summary>
@@ -114,25 +117,49 @@ public class Maneuvring : Component
     public static Vector3 GetRollAndPitchUnaffectedRelPos(Transform t, Vector3 point)
     {
         if (t == null) return Vector3.Zero;
-        Quaternion heading = QuaternionMath.LookRotation(HeadingDirection(t), VectorMath.Up);
-        Vector3 relative = Vector3.Transform(point - t.Position, Quaternion.Conjugate(heading));
-        Vector3 scale = t.LossyScale;
+        Quaternion rotation = t.Rotation;
+        Vector3 heading = HeadingDirection(Vector3.Transform(VectorMath.Forward, rotation), rotation);
+        return RollAndPitchUnaffectedRelPos(heading, t.Position, t.LossyScale, point);
+    }
+
+    private static float RollAngleFromHorizon(Vector3 heading, Vector3 right)
+    {
+        var horizonRight = new Vector3(heading.Z, 0f, -heading.X);
+        float bank = VectorMath.Angle(right, horizonRight);
+        return right.Y - horizonRight.Y < 0f ? -bank : bank;
+    }
+
+    private static Vector3 RollAndPitchUnaffectedRelPos(Vector3 heading, Vector3 position, Vector3 scale, Vector3 point)
+    {
+        Quaternion headingRotation = QuaternionMath.LookRotation(heading, VectorMath.Up);
+        Vector3 relative = Vector3.Transform(point - position, Quaternion.Conjugate(headingRotation));
         return new Vector3(SafeDivide(relative.X, scale.X), SafeDivide(relative.Y, scale.Y), SafeDivide(relative.Z, scale.Z));
     }
 
     /// <summary>
-    /// The horizontal heading, normalised. With the nose vertical it falls back to the projected up vector, turned
-    /// so that the heading does not jump as the nose passes the vertical (nose up: up points back).
+    /// The horizontal heading of a pose with this forward and rotation, normalised. With the nose vertical it falls
+    /// back to the projected up vector, turned so that the heading does not jump as the nose passes the vertical
+    /// (nose up: up points back).
     /// </summary>
-    private static Vector3 HeadingDirection(Transform t)
+    private static Vector3 HeadingDirection(Vector3 forward, Quaternion rotation)
     {
-        Vector3 forward = t.Forward;
         Vector3 heading = VectorMath.Normalize(new Vector3(forward.X, 0f, forward.Z));
         if (heading != Vector3.Zero) return heading;
-        Vector3 up = t.Up;
+        Vector3 up = Vector3.Transform(VectorMath.Up, rotation);
         heading = VectorMath.Normalize(new Vector3(up.X, 0f, up.Z));
         if (forward.Y > 0f) heading = -heading;
         return heading == Vector3.Zero ? VectorMath.Forward : heading;
+    }
+
+    /// <summary>
+    /// Angle(a, b) no larger than the angle whose cosine is given, without the arc cosine; vectors too short to have
+    /// an angle count as within it.
+    /// </summary>
+    private static bool WithinAngle(Vector3 a, Vector3 b, float cosAngle)
+    {
+        float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (denominator < 1e-15f) return true;
+        return Vector3.Dot(a, b) / denominator >= cosAngle;
     }
 
     /// <summary>

@@ -50,19 +50,20 @@ public class SpaceshipAttackBehaviour : AISpaceshipBehaviour
     /// <summary>Starts a burst or a pause of random length from now.</summary>
     public virtual void SetPrimaryWeaponAction(bool fire)
     {
+        var engine = SceneEngine;
         if (fire)
         {
             triggerablesManager?.StartTriggeringAtIndex(PrimaryTriggerIndex);
             primaryWeaponFiring = true;
-            primaryWeaponActionPeriod = Engine.Random.Range(minPrimaryFiringPeriod, maxPrimaryFiringPeriod);
+            primaryWeaponActionPeriod = engine.Random.Range(minPrimaryFiringPeriod, maxPrimaryFiringPeriod);
         }
         else
         {
             triggerablesManager?.StopTriggeringAtIndex(PrimaryTriggerIndex);
             primaryWeaponFiring = false;
-            primaryWeaponActionPeriod = Engine.Random.Range(minPrimaryFiringPause, maxPrimaryFiringPause);
+            primaryWeaponActionPeriod = engine.Random.Range(minPrimaryFiringPause, maxPrimaryFiringPause);
         }
-        primaryWeaponActionStartTime = Time.Time;
+        primaryWeaponActionStartTime = engine.Time.Time;
     }
 
     public override bool BehaviourUpdate()
@@ -78,22 +79,23 @@ public class SpaceshipAttackBehaviour : AISpaceshipBehaviour
         Vector3 aim = weapons.GetAverageLeadTargetPosition(target!.Transform.Position, target.Velocity);
         var shipTransform = vehicle!.Transform;
         Vector3 toAim = aim - shipTransform.Position;
+        var clock = Clock;
 
         bool canFire = VectorMath.Angle(shipTransform.Forward, toAim) < maxFiringAngle && toAim.Length() < maxFiringDistance;
         if (canFire)
         {
-            if (Time.Time - primaryWeaponActionStartTime > primaryWeaponActionPeriod) SetPrimaryWeaponAction(!primaryWeaponFiring);
+            if (clock.Time - primaryWeaponActionStartTime > primaryWeaponActionPeriod) SetPrimaryWeaponAction(!primaryWeaponFiring);
         }
         else
         {
             SetPrimaryWeaponAction(false);
         }
 
-        if (HasMissileLock() && Time.Time - secondaryWeaponActionStartTime > secondaryWeaponActionPeriod)
+        if (HasMissileLock() && clock.Time - secondaryWeaponActionStartTime > secondaryWeaponActionPeriod)
         {
             triggerablesManager!.TriggerOnce(SecondaryTriggerIndex);
-            secondaryWeaponActionPeriod = Engine.Random.Range(minMaxSecondaryFiringInterval.X, minMaxSecondaryFiringInterval.Y);
-            secondaryWeaponActionStartTime = Time.Time;
+            secondaryWeaponActionPeriod = SceneEngine.Random.Range(minMaxSecondaryFiringInterval.X, minMaxSecondaryFiringInterval.Y);
+            secondaryWeaponActionStartTime = clock.Time;
         }
 
         Maneuvring.TurnToward(shipTransform, aim, maxRotationAngles, shipPIDController.steeringPIDController);

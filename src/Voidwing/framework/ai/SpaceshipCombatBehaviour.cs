@@ -61,8 +61,9 @@ public class SpaceshipCombatBehaviour : AISpaceshipBehaviour
         if (IsUsable(evadeBehaviour)) evadeBehaviour!.StopBehaviour();
         if (IsUsable(attackBehaviour)) attackBehaviour!.StartBehaviour();
         combatState = CombatState.Attacking;
-        combatBehaviourStartTime = Time.Time;
-        currentCombatBehaviourPeriod = Engine.Random.Range(minAttackTime, maxAttackTime);
+        var engine = SceneEngine;
+        combatBehaviourStartTime = engine.Time.Time;
+        currentCombatBehaviourPeriod = engine.Random.Range(minAttackTime, maxAttackTime);
     }
 
     public virtual void StartEvade()
@@ -70,8 +71,9 @@ public class SpaceshipCombatBehaviour : AISpaceshipBehaviour
         if (IsUsable(evadeBehaviour)) evadeBehaviour!.StartBehaviour();
         if (IsUsable(attackBehaviour)) attackBehaviour!.StopBehaviour();
         combatState = CombatState.Evading;
-        combatBehaviourStartTime = Time.Time;
-        currentCombatBehaviourPeriod = Engine.Random.Range(minEvadeTime, maxEvadeTime);
+        var engine = SceneEngine;
+        combatBehaviourStartTime = engine.Time.Time;
+        currentCombatBehaviourPeriod = engine.Random.Range(minEvadeTime, maxEvadeTime);
     }
 
     public override bool BehaviourUpdate()
@@ -83,7 +85,7 @@ public class SpaceshipCombatBehaviour : AISpaceshipBehaviour
         var target = selector!.SelectedTarget;
         if (!target.IsAlive()) return false;
 
-        float elapsed = Time.Time - combatBehaviourStartTime;
+        float elapsed = Clock.Time - combatBehaviourStartTime;
         if (combatState == CombatState.Attacking)
         {
             if (elapsed > currentCombatBehaviourPeriod) StartEvade();

@@ -332,34 +332,51 @@ public class TriggerablesManager : ModuleManager
     }
 
     // Walks a copy, so listeners that mount or unmount modules while being started or stopped do not disturb the walk.
+    // A vehicle's few triggerables are copied to the stack; longer lists to a pooled array.
     private void Walk(int triggerIndex, bool all, Request request)
     {
         int count = mountedTriggerables.Count;
         if (count == 0) return;
         int group = selectedTriggerGroupIndex;
+        if (count <= SmallWalk.Length)
+        {
+            var small = new SmallWalk();
+            Span<MountedTriggerable> copy = small;
+            mountedTriggerables.CopyTo(copy);
+            for (int i = 0; i < count; i++) Apply(copy[i], group, triggerIndex, all, request);
+            return;
+        }
         var walk = ArrayPool<MountedTriggerable>.Shared.Rent(count);
         mountedTriggerables.CopyTo(walk);
         try
         {
-            for (int i = 0; i < count; i++)
-            {
-                var mounted = walk[i];
-                var triggerable = mounted.triggerable;
-                if (!triggerable.IsAlive()) continue;
-                if (!all && ValueIn(mounted, group) != triggerIndex) continue;
-                switch (request)
-                {
-                    case Request.Start: triggerable.StartTriggering(); break;
-                    case Request.Stop: triggerable.StopTriggering(); break;
-                    default: triggerable.TriggerOnce(); break;
-                }
-            }
+            for (int i = 0; i < count; i++) Apply(walk[i], group, triggerIndex, all, request);
         }
         finally
         {
             Array.Clear(walk, 0, count);
             ArrayPool<MountedTriggerable>.Shared.Return(walk);
         }
+    }
+
+    private static void Apply(MountedTriggerable mounted, int group, int triggerIndex, bool all, Request request)
+    {
+        var triggerable = mounted.triggerable;
+        if (!triggerable.IsAlive()) return;
+        if (!all && ValueIn(mounted, group) != triggerIndex) return;
+        switch (request)
+        {
+            case Request.Start: triggerable.StartTriggering(); break;
+            case Request.Stop: triggerable.StopTriggering(); break;
+            default: triggerable.TriggerOnce(); break;
+        }
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(Length)]
+    private struct SmallWalk
+    {
+        public const int Length = 4;
+        private MountedTriggerable element;
     }
 
     private int IndexOf(Triggerable triggerable)

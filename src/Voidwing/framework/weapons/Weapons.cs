@@ -100,17 +100,25 @@ public class Weapons : ModuleManager, ILeadTargetInfo
     /// </summary>
     public virtual Vector3 GetAverageLeadTargetPosition(Vector3 targetPosition, Vector3 targetVelocity)
     {
-        if (gunWeapons.Count == 0) return targetPosition;
+        int count = gunWeapons.Count;
+        if (count == 0) return targetPosition;
         Vector3 sum = Vector3.Zero;
         var target = SelectedTarget();
-        if (target != null && leadTargetPositions.Length == gunWeapons.Count && AllGunsAlive()
-            && target.Transform.Position == targetPosition && target.Velocity == targetVelocity)
+        if (target != null && leadTargetPositions.Length == count && AllGunsAlive())
         {
-            RefreshLeadTargetPositions(target);
-            if (leadPosition == targetPosition && leadVelocity == targetVelocity)
+            Vector3 position = target.Transform.Position;
+            if (position == targetPosition)
             {
-                for (int i = 0; i < leadTargetPositions.Length; i++) sum += leadTargetPositions[i];
-                return sum / gunWeapons.Count;
+                Vector3 velocity = target.Velocity;
+                if (velocity == targetVelocity)
+                {
+                    RefreshLeadTargetPositions(target, position, velocity);
+                    if (leadPosition == targetPosition && leadVelocity == targetVelocity)
+                    {
+                        for (int i = 0; i < leadTargetPositions.Length; i++) sum += leadTargetPositions[i];
+                        return sum / count;
+                    }
+                }
             }
         }
         for (int i = 0; i < gunWeapons.Count; i++) sum += gunWeapons[i].GetLeadTargetPosition(targetPosition, targetVelocity);
@@ -119,21 +127,27 @@ public class Weapons : ModuleManager, ILeadTargetInfo
 
     protected override void Update() => UpdateTurrets();
 
-    // Recomputes the lead points once per frame, or at once when the target or the gun list changed.
     private void RefreshLeadTargetPositions(Trackable target)
+    {
+        if (Time.FrameCount == leadFrame && target == leadTarget) return;
+        RefreshLeadTargetPositions(target, target.Transform.Position, target.Velocity);
+    }
+
+    // Recomputes the lead points once per frame, or at once when the target or the gun list changed; the position and
+    // velocity are the target's as they are now.
+    private void RefreshLeadTargetPositions(Trackable target, Vector3 position, Vector3 velocity)
     {
         int frame = Time.FrameCount;
         if (frame == leadFrame && target == leadTarget) return;
         leadFrame = frame;
         leadTarget = target;
-        leadPosition = target.Transform.Position;
-        leadVelocity = target.Velocity;
+        leadPosition = position;
+        leadVelocity = velocity;
         int count = Math.Min(gunWeapons.Count, leadTargetPositions.Length);
         for (int i = 0; i < count; i++)
         {
-            leadTargetPositions[i] = gunWeapons[i].IsAlive()
-                ? gunWeapons[i].GetLeadTargetPosition(leadPosition, leadVelocity)
-                : leadPosition;
+            var gun = gunWeapons[i];
+            leadTargetPositions[i] = gun.IsAlive() ? gun.GetLeadTargetPosition(position, velocity) : position;
         }
     }
 

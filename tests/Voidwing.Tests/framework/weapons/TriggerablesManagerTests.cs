@@ -128,6 +128,26 @@ public class TriggerablesManagerTests
         Assert.Empty(b.Manager.triggeredIndexes);
     }
 
+    [Theory]
+    [InlineData(0)] // the four adopted triggerables
+    [InlineData(3)] // seven: more than a short walk holds
+    public void A_listener_that_empties_the_adopted_list_mid_walk_does_not_cut_the_walk_short(int extra)
+    {
+        using var host = Ship(out var b);
+        var names = new List<string>(Adopted(b.Manager));
+        for (int i = 0; i < extra; i++)
+        {
+            b.Manager.CreateMountedTriggerable(Add(b, b.Ship.SceneObject.CreateChild("Extra" + i), 1));
+            names.Add("Extra" + i);
+        }
+        b.T["Turret"].onStopTriggering.AddListener(() => b.Manager.mountedTriggerables.Clear());
+
+        b.Manager.StopTriggeringAll();
+
+        Assert.Equal(names.Select(n => "stop " + n), b.Calls);
+        Assert.Empty(b.Manager.mountedTriggerables);
+    }
+
     [Fact]
     public void A_ship_without_triggerables_takes_requests_quietly()
     {
