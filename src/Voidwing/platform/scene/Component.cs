@@ -23,10 +23,7 @@ public abstract class Component
     public string Name => sceneObject?.Name ?? GetType().Name;
 
     /// <summary>The engine running this component's scene, or the thread's current engine while detached.</summary>
-    public Engine Engine => SceneEngine ?? sceneObject?.Scene?.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
-
-    /// <summary>The engine of the object's scene while the object lists this component, kept by the object; else null.</summary>
-    internal Engine? SceneEngine;
+    public Engine Engine => sceneObject?.Scene?.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
 
     public GameTime Time => Engine.Time;
 
@@ -65,7 +62,6 @@ public abstract class Component
     internal void Attach(SceneObject owner)
     {
         sceneObject = owner;
-        SceneEngine = owner.Scene?.Engine;
     }
 
     // ---- callbacks ----

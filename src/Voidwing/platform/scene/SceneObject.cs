@@ -12,7 +12,6 @@ public sealed class SceneObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
-    private Scene? scene;
 
     public SceneObject(string name = "SceneObject")
     {
@@ -30,17 +29,7 @@ public sealed class SceneObject
     public Transform Transform { get; }
 
     /// <summary>The scene the object is in; null while detached.</summary>
-    public Scene? Scene
-    {
-        get => scene;
-        internal set
-        {
-            scene = value;
-            // Components keep their scene's engine at hand: the hottest look-up of all reads one object fewer.
-            var engine = value?.Engine;
-            foreach (var c in components) c.SceneEngine = engine;
-        }
-    }
+    public Scene? Scene { get; internal set; }
 
     public bool ActiveSelf => activeSelf;
 
@@ -95,11 +84,7 @@ public sealed class SceneObject
         return component;
     }
 
-    internal void RemoveComponentEntry(Component c)
-    {
-        components.Remove(c);
-        c.SceneEngine = null;
-    }
+    internal void RemoveComponentEntry(Component c) => components.Remove(c);
 
     public T? GetComponent<T>() where T : class
     {
