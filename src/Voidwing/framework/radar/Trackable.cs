@@ -34,6 +34,11 @@ public class Trackable : Component
 
     // Position in the scene manager's list, kept by the manager; -1 while unlisted.
     internal int sceneRank = -1;
+    // Kept by the manager: whether the whole live list holds it, the team group whose live list holds it, and the
+    // team group its last change was logged under.
+    internal bool placedLive;
+    internal TrackableGroup? placedGroup;
+    internal TrackableGroup? loggedGroup;
 
     public GameEvent onSelected = new();
     public GameEvent onUnselected = new();

@@ -10,8 +10,9 @@ namespace Kelm.Corvane;
 /// <remarks>
 /// Trackers do not rescan the list every frame. The manager keeps a log of trackables whose trackability may have
 /// changed (registration, activation, team, root transform, liveness): trackables report their own changes at once,
-/// and one pass per frame catches fields written directly. Trackers apply only the logged entries since their last
-/// update; the live entries, in scene order, serve trackers that must filter every frame.
+/// and one pass per frame catches fields written directly. The same changes keep the live entries in scene order,
+/// as a whole and per team, and are logged per team as well, so a tracker restricted to some teams reads only
+/// those teams' entries and changes.
 /// </remarks>
 [ExecutionOrder(-1000)]
 public class TrackableSceneManager : Component
@@ -29,12 +30,18 @@ public class TrackableSceneManager : Component
 
     // What the per-frame pass last saw of each ID, to notice fields written directly.
     private readonly List<Seen> seenByID = new();
-    private readonly List<Trackable> changes = new();
-    private long changesBase;
-    private long frameStartSeq;
     private int passFrame = -1;
-    private readonly List<Trackable> live = new();
-    private bool liveDirty = true;
+    private GameTime? time;
+    // The whole registry, and one group per team (the null team included), each with its live members and its log.
+    private readonly TrackableGroup all = new(null);
+    private readonly TrackableGroup noTeam = new(null);
+    private readonly Dictionary<Team, TrackableGroup> byTeam = new();
+    private readonly List<TrackableGroup> teamGroups = new();
+    // Position in the whole log up to which the live lists have been brought up to date.
+    private long placedSeq;
+    // Scratch of a rebuild over several teams.
+    private readonly List<TrackableGroup> mergeGroups = new();
+    private int[] mergeHeads = new int[4];
 
     private struct Seen
     {
@@ -47,15 +54,33 @@ public class TrackableSceneManager : Component
     public List<Trackable> Trackables => trackables;
 
     /// <summary>Sequence number one past the last logged change.</summary>
-    internal long ChangeSeq => changesBase + changes.Count;
+    internal long ChangeSeq => all.ChangeSeq;
 
-    /// <summary>Sequence number of the oldest change still logged; a reader behind it must rebuild.</summary>
-    internal long ChangesBase => changesBase;
+    /// <summary>The whole registry's group: every live trackable and every logged change.</summary>
+    internal TrackableGroup All => all;
+
+    public TrackableSceneManager() => teamGroups.Add(noTeam);
 
     protected override void Awake()
     {
         if (Singleton<TrackableSceneManager>.TryRegister(this)) return;
         Engine.Destroy(SceneObject);
+    }
+
+    /// <summary>
+    /// True while this manager is alive in a loaded scene of the running engine. A registered manager stays the
+    /// scene's instance for as long, so a tracker that found it need not look it up again.
+    /// </summary>
+    internal bool StillCurrent
+    {
+        get
+        {
+            if (IsDestroyed) return false;
+            var obj = SceneObject;
+            if (obj == null || obj.IsDestroyed) return false;
+            var scene = obj.Scene;
+            return scene != null && scene.IsLoaded && ReferenceEquals(scene.Engine, Voidwing.Platform.Engine.Current);
+        }
     }
 
     /// <summary>Lists the trackable before the first entry of equal or higher order, numbers it and announces it.</summary>
@@ -79,9 +104,9 @@ public class TrackableSceneManager : Component
         trackablesByID.Add(trackable);
         while (seenByID.Count <= id) seenByID.Add(default);
         seenByID[id] = SeenOf(trackable);
+        all.Reserve(trackables.Count);
+        for (int i = 0; i < teamGroups.Count; i++) teamGroups[i].Reserve(trackables.Count);
         MarkChanged(trackable);
-        // Two frames are logged, each trackable at most about twice a frame (told and found by the pass).
-        changes.EnsureCapacity(4 * trackables.Count);
 
         onTrackableRegistered.Invoke(trackable);
     }
@@ -94,6 +119,8 @@ public class TrackableSceneManager : Component
             ? trackable.sceneRank
             : trackables.IndexOf(trackable);
         if (index < 0) return;
+        // Leaves the live lists while its rank still places it.
+        Place(trackable, false);
         trackables.RemoveAt(index);
         trackable.sceneRank = -1;
         RenumberRanks(index);
@@ -108,12 +135,66 @@ public class TrackableSceneManager : Component
 
     /// <summary>
     /// Rewrites the tracker's target list in place, in scene-list order, with every live, active and activated
-    /// trackable the tracker accepts.
+    /// trackable the tracker accepts. A stock tracker restricted to teams reads only those teams' live trackables.
     /// </summary>
     public void GetTrackables(ITrackerTargetList tracker)
     {
         if (tracker == null) return;
-        var candidates = LiveTrackables();
+        if (tracker is Tracker { UsesTeamGroups: true } teamTracker)
+        {
+            mergeGroups.Clear();
+            GroupsOf(teamTracker.trackableTeams, mergeGroups);
+            GetTrackables(tracker, mergeGroups);
+            return;
+        }
+        Fill(tracker, LiveTrackables());
+    }
+
+    /// <summary>The rebuild over the live trackables of the given groups (distinct teams), merged in scene order.</summary>
+    internal void GetTrackables(ITrackerTargetList tracker, List<TrackableGroup> groups)
+    {
+        PlaceChanges();
+        if (groups.Count == 1)
+        {
+            Fill(tracker, groups[0].Live);
+            return;
+        }
+        if (mergeHeads.Length < groups.Count) mergeHeads = new int[Math.Max(groups.Count, 2 * mergeHeads.Length)];
+        for (int g = 0; g < groups.Count; g++) mergeHeads[g] = 0;
+        var targets = tracker.Targets;
+        int count = 0;
+        while (true)
+        {
+            int best = -1, bestRank = int.MaxValue;
+            for (int g = 0; g < groups.Count; g++)
+            {
+                var live = groups[g].Live;
+                if (mergeHeads[g] >= live.Count) continue;
+                int rank = live[mergeHeads[g]].sceneRank;
+                if (rank < bestRank) { best = g; bestRank = rank; }
+            }
+            if (best < 0) break;
+            var entry = groups[best].Live[mergeHeads[best]++];
+            if (!tracker.IsTrackable(entry)) continue;
+            if (count < targets.Count) targets[count] = entry;
+            else targets.Add(entry);
+            count++;
+        }
+        if (targets.Count > count) targets.RemoveRange(count, targets.Count - count);
+    }
+
+    /// <summary>Adds to the list the group of each team (the null team too), once each, in the order given.</summary>
+    internal void GroupsOf(List<Team> teams, List<TrackableGroup> groups)
+    {
+        for (int i = 0; i < teams.Count; i++)
+        {
+            var group = GroupOf(teams[i]);
+            if (!groups.Contains(group)) groups.Add(group);
+        }
+    }
+
+    private static void Fill(ITrackerTargetList tracker, List<Trackable> candidates)
+    {
         var targets = tracker.Targets;
         int count = 0;
         for (int i = 0; i < candidates.Count; i++)
@@ -134,11 +215,21 @@ public class TrackableSceneManager : Component
         return entry.SceneObject.ActiveSelf && entry.SceneObject.ActiveInHierarchy && entry.Activated;
     }
 
-    /// <summary>Logs a trackable whose trackability may have changed; trackers re-test it at their next update.</summary>
+    /// <summary>
+    /// Logs a trackable whose trackability may have changed; trackers re-test it at their next update. It is logged
+    /// in the whole registry's log, its team's log and, when its team changed, the log of the team it was logged under.
+    /// </summary>
     internal void MarkChanged(Trackable trackable)
     {
-        changes.Add(trackable);
-        liveDirty = true;
+        // What it is now need not be logged again by the per-frame pass.
+        int id = trackable.TrackableID;
+        if ((uint)id < (uint)seenByID.Count && trackablesByID[id] == trackable) seenByID[id] = SeenOf(trackable);
+        all.Log(trackable);
+        var group = GroupOf(trackable.team);
+        group.Log(trackable);
+        var before = trackable.loggedGroup;
+        if (before != null && before != group) before.Log(trackable);
+        trackable.loggedGroup = group;
     }
 
     /// <summary>
@@ -147,17 +238,12 @@ public class TrackableSceneManager : Component
     /// </summary>
     internal void SyncChanges()
     {
-        int frame = Time.FrameCount;
+        int frame = (time ??= Time).FrameCount;
         if (frame == passFrame) return;
         passFrame = frame;
-        long keepFrom = frameStartSeq;
-        if (keepFrom > changesBase)
-        {
-            int drop = (int)Math.Min(keepFrom - changesBase, changes.Count);
-            changes.RemoveRange(0, drop);
-            changesBase += drop;
-        }
-        frameStartSeq = ChangeSeq;
+        PlaceChanges();
+        all.StartFrame();
+        for (int i = 0; i < teamGroups.Count; i++) teamGroups[i].StartFrame();
         for (int i = 0; i < trackables.Count; i++)
         {
             var entry = trackables[i];
@@ -169,22 +255,59 @@ public class TrackableSceneManager : Component
             seenByID[id] = now;
             MarkChanged(entry);
         }
+        PlaceChanges();
     }
 
     /// <summary>The live listed trackables in scene order (the list is reused; read it, do not keep it).</summary>
     internal List<Trackable> LiveTrackables()
     {
         SyncChanges();
-        if (!liveDirty) return live;
-        live.Clear();
-        for (int i = 0; i < trackables.Count; i++)
-            if (IsLive(trackables[i])) live.Add(trackables[i]);
-        liveDirty = false;
-        return live;
+        PlaceChanges();
+        return all.Live;
     }
 
-    /// <summary>The logged change with the sequence number (between <see cref="ChangesBase"/> and <see cref="ChangeSeq"/>).</summary>
-    internal Trackable ChangeAt(long seq) => changes[(int)(seq - changesBase)];
+    /// <summary>The team's group, made on first request so that its log holds every later change of that team.</summary>
+    internal TrackableGroup GroupOf(Team? team)
+    {
+        if (team == null) return noTeam;
+        if (byTeam.TryGetValue(team, out var group)) return group;
+        group = new TrackableGroup(team);
+        group.Reserve(trackables.Count);
+        byTeam.Add(team, group);
+        teamGroups.Add(group);
+        return group;
+    }
+
+    /// <summary>
+    /// Moves every trackable logged since the last call into or out of the live lists; a logged trackable's
+    /// <see cref="Trackable.placedLive"/> then tells whether it is live.
+    /// </summary>
+    internal void PlaceChanges()
+    {
+        long end = all.ChangeSeq;
+        if (placedSeq == end) return;
+        for (long seq = Math.Max(placedSeq, all.ChangesBase); seq < end; seq++)
+        {
+            var t = all.ChangeAt(seq);
+            Place(t, t.sceneRank >= 0 && IsLive(t));
+        }
+        placedSeq = end;
+    }
+
+    private void Place(Trackable t, bool live)
+    {
+        if (t.placedLive != live)
+        {
+            if (live) all.Insert(t);
+            else all.Remove(t);
+            t.placedLive = live;
+        }
+        var group = live ? GroupOf(t.team) : null;
+        if (t.placedGroup == group) return;
+        t.placedGroup?.Remove(t);
+        group?.Insert(t);
+        t.placedGroup = group;
+    }
 
     private static Seen SeenOf(Trackable t) => new() { Live = IsLive(t), Team = t.team, Type = t.trackableType, Root = t.rootTransform };
 

@@ -56,19 +56,31 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     private readonly List<int> listedIDs = new();
     // Position of each ID in listedIDs, -1 when absent.
     private readonly List<int> listedPosByID = new();
+    // Length of the private per-ID tables (listedPosByID, trackedByID).
+    private int stateSize;
     private readonly List<int> stoppedIDs = new();
     private readonly List<RaycastHit> hits = new();
     private readonly Action<Trackable> trackableRegistered;
     private TrackableSceneManager? subscribedManager;
-    // What the last update was built from: change-log position, manager, list length and the filter settings.
+    // What the last update was built from: manager, target list and filter settings (lists by identity and
+    // modification count).
     private TrackableSceneManager? syncedManager;
-    private long syncedSeq = -1;
-    private int syncedCount;
+    private List<Trackable>? syncedTargets;
+    private int syncedTargetsVersion;
     private Transform? filterRoot;
     private bool filterTeamsOn;
     private bool filterTypesOn;
-    private readonly List<Team> filterTeams = new();
-    private readonly List<TrackableType> filterTypes = new();
+    private List<Team>? filterTeams;
+    private int filterTeamsVersion;
+    private List<TrackableType>? filterTypes;
+    private int filterTypesVersion;
+    // The change logs this tracker follows (its teams' logs, or the whole registry's) and how far each was applied.
+    // The first is also held in fields of its own: most trackers follow one log.
+    private readonly List<TrackableGroup> groups = new();
+    private readonly List<long> groupSeqs = new();
+    private int groupCount;
+    private TrackableGroup? group0;
+    private long seq0;
     private readonly List<Trackable> started = new();
     private static readonly Comparison<Trackable> BySceneRank = (a, b) => a.sceneRank.CompareTo(b.sceneRank);
     // False when a subclass replaces the filter: it may change from frame to frame, so the list is refiltered.
@@ -208,8 +220,8 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     /// <summary>
     /// Brings the target list up to date and reports starts (in list order) then stops (in ID order). A tracker
     /// whose filter does not change from frame to frame (no line of sight, no on-screen test, the stock filter)
-    /// applies only the trackables the scene manager logged as changed since its last update; others refilter the
-    /// live trackables.
+    /// applies only the trackables the scene manager logged as changed since its last update, from its teams' logs
+    /// when restricted to teams; others refilter the live trackables (of their teams, with the stock filter).
     /// </summary>
     public virtual void UpdateTrackedTargetsList()
     {
@@ -223,21 +235,35 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         }
 
         manager.SyncChanges();
-        // Changes logged by listeners of this update's events are applied at the next update.
-        long seq = manager.ChangeSeq;
         bool perFrame = FiltersPerFrame();
-        if (!perFrame && !filteredPerFrame && CanApplyChanges(manager)) ApplyChanges(manager, seq);
-        else
+        if (!perFrame && !filteredPerFrame && manager == syncedManager && TargetsUntouched() && FilterUnchanged())
         {
-            manager.GetTrackables(this);
-            ReportRebuild();
-            RememberFilter();
+            // With nothing logged since the last update the list stands.
+            if (!LogsRead())
+            {
+                if (LogsKept()) ApplyChanges(manager);
+                else Rebuild(manager);
+            }
         }
-        syncedSeq = seq;
+        else Rebuild(manager);
         syncedManager = manager;
-        syncedCount = targets.Count;
+        syncedTargets = targets;
+        syncedTargetsVersion = ListVersion<Trackable>.Of(targets);
         filteredPerFrame = perFrame;
         onTrackablesListUpdated.Invoke();
+    }
+
+    /// <summary>True for a stock filter restricted to teams: its rebuild and its changes come from its teams' groups.</summary>
+    internal bool UsesTeamGroups => stockFilter && specifyTrackableTeams;
+
+    // Changes logged by listeners of this update's events are applied at the next update: the logs are marked read
+    // before the events go out.
+    private void Rebuild(TrackableSceneManager manager)
+    {
+        RememberFilter(manager);
+        if (UsesTeamGroups) manager.GetTrackables(this, groups);
+        else manager.GetTrackables(this);
+        ReportRebuild();
     }
 
     // The full diff of a rebuilt list against the state table.
@@ -293,25 +319,55 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
 
     private bool FiltersPerFrame() => !stockFilter || lineOfSight || (trackOnScreenTargetsOnly && m_HUDCamera.IsAlive());
 
-    private bool CanApplyChanges(TrackableSceneManager manager)
+    // False when someone else edited or replaced the target list since the last update.
+    private bool TargetsUntouched() => syncedTargets == targets && ListVersion<Trackable>.Unchanged(targets, syncedTargetsVersion);
+
+    private bool LogsRead()
     {
-        if (manager != syncedManager || syncedSeq < manager.ChangesBase || targets.Count != syncedCount) return false;
-        return FilterUnchanged();
+        if (groupCount == 0) return true;
+        if (group0!.ChangeSeq != seq0) return false;
+        for (int i = 1; i < groupCount; i++)
+            if (groups[i].ChangeSeq != groupSeqs[i]) return false;
+        return true;
     }
 
-    // Re-tests each logged trackable: one that now passes is inserted at its scene position, one that fails is taken out.
-    private void ApplyChanges(TrackableSceneManager manager, long end)
+    // False when a log dropped entries this tracker has not applied.
+    private bool LogsKept()
     {
+        if (groupCount == 0) return true;
+        if (seq0 < group0!.ChangesBase) return false;
+        for (int i = 1; i < groupCount; i++)
+            if (groupSeqs[i] < groups[i].ChangesBase) return false;
+        return true;
+    }
+
+    private void ApplyChanges(TrackableSceneManager manager)
+    {
+        manager.PlaceChanges();
         started.Clear();
         stoppedIDs.Clear();
-        for (long seq = syncedSeq; seq < end; seq++)
+        seq0 = ApplyChanges(group0!, seq0);
+        for (int i = 1; i < groupCount; i++) groupSeqs[i] = ApplyChanges(groups[i], groupSeqs[i]);
+        if (started.Count > 1) started.Sort(BySceneRank);
+        for (int i = 0; i < started.Count; i++) OnStartedTracking(started[i]);
+        started.Clear();
+        ReportStopped();
+    }
+
+    // Re-tests each trackable of the log since the position: one that now passes is inserted at its scene position,
+    // one that fails is taken out. A trackable logged twice (in two teams' logs) is settled by its first entry.
+    private long ApplyChanges(TrackableGroup group, long from)
+    {
+        long end = group.ChangeSeq;
+        for (long seq = from; seq < end; seq++)
         {
-            var t = manager.ChangeAt(seq);
+            var t = group.ChangeAt(seq);
             int id = t.TrackableID;
             if (id < 0) continue;
-            EnsureStateFor(id);
+            if ((uint)id >= (uint)stateSize || (uint)id >= (uint)trackingStatesByID.Count) EnsureStateFor(id);
             bool listed = trackingStatesByID[id] != TrackingState.NotTracked;
-            bool passes = t.sceneRank >= 0 && TrackableSceneManager.IsLive(t) && IsTrackable(t);
+            // The manager has just placed every logged trackable: its liveness is known without visiting its object.
+            bool passes = t.placedLive && IsTrackable(t);
             if (passes == listed) continue;
             if (passes)
             {
@@ -331,10 +387,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
                 stoppedIDs.Add(id);
             }
         }
-        if (started.Count > 1) started.Sort(BySceneRank);
-        for (int i = 0; i < started.Count; i++) OnStartedTracking(started[i]);
-        started.Clear();
-        ReportStopped();
+        return end;
     }
 
     private int InsertionIndex(int rank)
@@ -352,34 +405,30 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     private bool FilterUnchanged()
     {
         if (filterRoot != rootTransform || filterTeamsOn != specifyTrackableTeams || filterTypesOn != specifyTrackableTypes) return false;
-        if (specifyTrackableTeams && !SameTeams(filterTeams, trackableTeams)) return false;
-        if (specifyTrackableTypes && !SameTypes(filterTypes, trackableTypes)) return false;
+        if (specifyTrackableTeams && (filterTeams != trackableTeams || !ListVersion<Team>.Unchanged(trackableTeams, filterTeamsVersion))) return false;
+        if (specifyTrackableTypes && (filterTypes != trackableTypes || !ListVersion<TrackableType>.Unchanged(trackableTypes, filterTypesVersion))) return false;
         return true;
     }
 
-    private void RememberFilter()
+    // Remembers the filter and marks the logs it follows read up to now.
+    private void RememberFilter(TrackableSceneManager manager)
     {
         filterRoot = rootTransform;
         filterTeamsOn = specifyTrackableTeams;
         filterTypesOn = specifyTrackableTypes;
-        if (!SameTeams(filterTeams, trackableTeams)) { filterTeams.Clear(); filterTeams.AddRange(trackableTeams); }
-        if (!SameTypes(filterTypes, trackableTypes)) { filterTypes.Clear(); filterTypes.AddRange(trackableTypes); }
-    }
+        filterTeams = trackableTeams;
+        filterTeamsVersion = trackableTeams != null ? ListVersion<Team>.Of(trackableTeams) : 0;
+        filterTypes = trackableTypes;
+        filterTypesVersion = trackableTypes != null ? ListVersion<TrackableType>.Of(trackableTypes) : 0;
 
-    private static bool SameTeams(List<Team> a, List<Team> b)
-    {
-        if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++)
-            if (!ReferenceEquals(a[i], b[i])) return false;
-        return true;
-    }
-
-    private static bool SameTypes(List<TrackableType> a, List<TrackableType> b)
-    {
-        if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++)
-            if (!ReferenceEquals(a[i], b[i])) return false;
-        return true;
+        groups.Clear();
+        groupSeqs.Clear();
+        if (UsesTeamGroups) manager.GroupsOf(trackableTeams!, groups);
+        else groups.Add(manager.All);
+        for (int i = 0; i < groups.Count; i++) groupSeqs.Add(groups[i].ChangeSeq);
+        groupCount = groups.Count;
+        group0 = groupCount > 0 ? groups[0] : null;
+        seq0 = groupCount > 0 ? groupSeqs[0] : 0;
     }
 
     public virtual void OnStartedTracking(Trackable trackable) => OnStartedOrStopped(trackable, started: true);
@@ -458,6 +507,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     /// <summary>Subscribes to the current scene manager if not yet done and sizes the state table from its IDs.</summary>
     private bool EnsureSubscribed()
     {
+        if (subscribedManager != null && subscribedManager.StillCurrent) return true;
         var manager = TrackableSceneManager.Instance;
         if (manager == subscribedManager) return manager != null;
         if (subscribedManager != null) subscribedManager.onTrackableRegistered.RemoveListener(trackableRegistered);
@@ -497,6 +547,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         while (listedPosByID.Count <= id) listedPosByID.Add(-1);
         while (trackingStatesByID.Count <= id) trackingStatesByID.Add(TrackingState.NotTracked);
         while (trackedByID.Count <= id) trackedByID.Add(null);
+        stateSize = Math.Min(listedPosByID.Count, trackedByID.Count);
     }
 
     private static bool ContainsTeam(List<Team> teams, Team? team)
