@@ -53,6 +53,44 @@ public class EngineLoopAllocationTests
         }));
     }
 
+    private sealed class Starter : Component
+    {
+        public int Starts;
+        protected internal override void Start() => Starts++;
+    }
+
+    [Fact]
+    public void Copies_starting_for_the_first_time_allocate_nothing_once_a_batch_as_large_has_started()
+    {
+        var groups = new List<List<SceneObject>>();
+        using var host = TestScenes.HostWith(scene =>
+        {
+            for (int g = 0; g < 4; g++)
+            {
+                var group = new List<SceneObject>();
+                for (int i = 0; i < 40; i++)
+                {
+                    var obj = scene.CreateObject("Copy" + g + "_" + i);
+                    obj.AddComponent<Starter>();
+                    obj.SetActive(false);
+                    group.Add(obj);
+                }
+                groups.Add(group);
+            }
+        });
+        host.StepFrames(2);
+        int next = 0;
+        void StartGroup()
+        {
+            foreach (var obj in groups[next]) obj.SetActive(true);
+            host.StepFrame();
+            next++;
+        }
+        StartGroup();
+        Assert.Equal(0, AllocationMeter.MinBytes(StartGroup));
+        Assert.All(groups.SelectMany(g => g), o => Assert.Equal(1, o.GetComponent<Starter>()!.Starts));
+    }
+
     // Takes away and brings back, from inside its own update, the first Count of the objects.
     private sealed class Spawner : Component
     {

@@ -167,6 +167,101 @@ public class SceneLifecycleTests
         Assert.Single(log.Errors, "Thrower.Update on \"Bad\" threw InvalidOperationException: boom");
     }
 
+    [Fact]
+    public void A_component_reports_its_scenes_engine_and_the_current_one_while_its_object_is_in_no_scene()
+    {
+        using var first = TestScenes.HostWith(_ => { });
+        using var second = TestScenes.HostWith(_ => { });
+        Assert.Same(second.Engine, Engine.Current);
+        var scene = first.Engine.Scenes.ActiveScene!;
+
+        var root = scene.CreateObject("Root");
+        var early = root.AddComponent<Counter>();
+        var child = new SceneObject("Child");
+        var onChild = child.AddComponent<Counter>();
+        Assert.Same(second.Engine, onChild.Engine);
+
+        root.AddChild(child);
+        var late = root.AddComponent<Counter>();
+        foreach (var c in new[] { early, late, onChild }) Assert.Same(first.Engine, c.Engine);
+
+        // Moved under a detached parent: in no scene again.
+        var loose = new SceneObject("Loose");
+        child.Transform.SetParent(loose.Transform);
+        Assert.Same(second.Engine, onChild.Engine);
+        Assert.Same(first.Engine, early.Engine);
+
+        // A destroyed component still follows its object.
+        first.Engine.Destroy(early);
+        first.StepFrame();
+        Assert.True(early.IsDestroyed);
+        Assert.Same(first.Engine, early.Engine);
+        second.Engine.MakeCurrent();
+        root.Transform.SetParent(loose.Transform);
+        Assert.Same(second.Engine, early.Engine);
+        Assert.Same(second.Engine, late.Engine);
+    }
+
+    private sealed class Faulty : Component
+    {
+        public string Fails = "";
+        public bool DisableFirst;
+        public int Calls;
+
+        private void Run(string callback)
+        {
+            Calls++;
+            if (Fails != callback) return;
+            if (DisableFirst) Enabled = false;
+            throw new ArgumentException(callback + " failed");
+        }
+
+        protected internal override void Update() => Run("Update");
+
+        protected internal override void LateUpdate() => Run("LateUpdate");
+
+        protected internal override void FixedUpdate() => Run("FixedUpdate");
+    }
+
+    [Fact]
+    public void Throwing_callbacks_of_every_kind_are_logged_once_each_and_the_rest_run_every_frame()
+    {
+        using var log = Log.Capture();
+        var faulty = new List<Faulty>();
+        using var host = TestScenes.HostWith(scene =>
+        {
+            // Two throwers in a row in each list, well-behaved components between and after them.
+            foreach (var (name, fails, disable) in new[]
+                     {
+                         ("Ok1", "", false), ("U1", "Update", false), ("U2", "Update", false), ("Ok2", "", false),
+                         ("L1", "LateUpdate", false), ("L2", "LateUpdate", false), ("F1", "FixedUpdate", false),
+                         ("F2", "FixedUpdate", false), ("Quits", "Update", true), ("Ok3", "", false),
+                     })
+            {
+                var f = scene.CreateObject(name).AddComponent<Faulty>();
+                f.Fails = fails;
+                f.DisableFirst = disable;
+                faulty.Add(f);
+            }
+        });
+        host.StepFrames(4);
+
+        // Four updates and late updates, and the fixed steps, for every component that stays enabled.
+        Assert.True(faulty[0].Calls > 8, "calls " + faulty[0].Calls);
+        foreach (var f in faulty.Where(f => !f.DisableFirst)) Assert.Equal(faulty[0].Calls, f.Calls);
+        Assert.False(faulty[8].Enabled);
+        Assert.Equal(new[]
+        {
+            "Faulty.Update on \"U1\" threw ArgumentException: Update failed",
+            "Faulty.Update on \"U2\" threw ArgumentException: Update failed",
+            "Faulty.Update on \"Quits\" threw ArgumentException: Update failed",
+            "Faulty.LateUpdate on \"L1\" threw ArgumentException: LateUpdate failed",
+            "Faulty.LateUpdate on \"L2\" threw ArgumentException: LateUpdate failed",
+            "Faulty.FixedUpdate on \"F1\" threw ArgumentException: FixedUpdate failed",
+            "Faulty.FixedUpdate on \"F2\" threw ArgumentException: FixedUpdate failed",
+        }, log.Errors);
+    }
+
     private sealed class Spawner : Component
     {
         public Template? Template;

@@ -77,4 +77,49 @@ public class TransformTests
         w.Transform.Rotate(new Vector3(1, 0, 0), 90, Space.World);
         Near(new Vector3(1, 0, 0), w.Transform.Forward);
     }
+    private static Matrix4x4 Local(Transform t)
+        => Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    private static Matrix4x4 Composed(Transform t) => t.Parent == null ? Local(t) : Local(t) * Composed(t.Parent);
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void World_matrices_follow_every_change_whichever_is_read_first(int readFirst)
+    {
+        var random = new Random(readFirst + 5);
+        var objects = Enumerable.Range(0, 5).Select(i => new SceneObject("T" + i)).ToArray();
+        var transforms = objects.Select(o => o.Transform).ToArray();
+        Vector3 V() => new((float)random.NextDouble() * 4f - 2f, (float)random.NextDouble() * 4f - 2f, (float)random.NextDouble() * 4f - 2f);
+        for (int step = 0; step < 400; step++)
+        {
+            var t = transforms[random.Next(transforms.Length)];
+            switch (random.Next(5))
+            {
+                case 0: t.LocalPosition = V(); break;
+                case 1: t.LocalRotation = Quaternion.Normalize(new Quaternion(V(), 1f)); break;
+                case 2: t.LocalScale = V() * 0.2f + Vector3.One; break;
+                case 3:
+                    var parent = transforms[random.Next(transforms.Length)];
+                    if (!parent.IsChildOf(t)) t.SetParent(parent, random.Next(2) == 0);
+                    break;
+                default: t.SetParent(null, random.Next(2) == 0); break;
+            }
+            // Reads in varying order: position and rotation only, the matrix, or its inverse.
+            foreach (var r in transforms.OrderBy(_ => random.Next()))
+            {
+                switch ((readFirst + random.Next(3)) % 3)
+                {
+                    case 0: _ = r.Position; _ = r.Rotation; break;
+                    case 1: _ = r.WorldToLocalMatrix; break;
+                }
+                if (random.Next(3) != 0) continue;
+                Assert.Equal(Composed(r), r.LocalToWorldMatrix);
+                Matrix4x4.Invert(Composed(r), out var inverse);
+                Assert.Equal(inverse, r.WorldToLocalMatrix);
+                Assert.Equal(r.Parent == null ? r.LocalPosition : Vector3.Transform(r.LocalPosition, Composed(r.Parent)), r.Position);
+            }
+        }
+    }
 }

@@ -19,6 +19,7 @@ internal sealed class BodyBinding : ITransformObserver
     {
         Registry = registry;
         Root = root;
+        RootTransform = root.Transform;
         Rigidbody = rigidbody;
         Body = body;
         body.Tag = this;
@@ -27,6 +28,9 @@ internal sealed class BodyBinding : ITransformObserver
     public BodyRegistry Registry { get; }
 
     public SceneObject Root { get; }
+
+    /// <summary>The root object's transform, read without a hop through the object.</summary>
+    public readonly Transform RootTransform;
 
     /// <summary>Null for a static body.</summary>
     public Rigidbody? Rigidbody { get; }
@@ -108,7 +112,7 @@ internal sealed class BodyBinding : ITransformObserver
     public void TransformChanged(Transform transform)
     {
         if (ReferenceEquals(Registry.WritingBack, this) || Removed) return;
-        if (ReferenceEquals(transform, Root.Transform)) PlacementDirty = true;
+        if (ReferenceEquals(transform, RootTransform)) PlacementDirty = true;
         else LayoutDirty = true;
         Registry.Enqueue(this);
     }
@@ -149,7 +153,7 @@ internal sealed class BodyBinding : ITransformObserver
         var rotation = q.ToNumerics();
         var position = p.ToNumerics();
         if (CenterOfMass != Vector3.Zero) position -= Vector3.Transform(CenterOfMass, rotation);
-        var t = Root.Transform;
+        var t = RootTransform;
         if (t.Parent == null) t.SetLocalPositionAndRotation(position, rotation);
         else t.SetPositionAndRotation(position, rotation);
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -18,13 +20,11 @@ internal sealed class PhysicsQueries
     private const int InsertionSortLimit = 24;
 
     private readonly BodyRegistry registry;
-    private readonly DynamicTree.RayCastFilterPre rayPre;
-    private readonly DynamicTree.RayCastFilterPost rayClosest;
-    private readonly DynamicTree.RayCastFilterPost rayCollect;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepCollect;
     private readonly Comparison<RaycastHit> byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private int[] walkStack = new int[256];
 
     private int mask;
     private bool withTriggers;
@@ -35,9 +35,6 @@ internal sealed class PhysicsQueries
     public PhysicsQueries(BodyRegistry registry)
     {
         this.registry = registry;
-        rayPre = Accept;
-        rayClosest = NotFromInside;
-        rayCollect = CollectRay;
         sweepPre = Accept;
         sweepCollect = CollectSweep;
     }
@@ -46,11 +43,7 @@ internal sealed class PhysicsQueries
     {
         hit = default;
         if (!Begin(origin, direction, maxDistance, layerMask, triggers)) return false;
-        if (!world.DynamicTree.RayCast(castOrigin, castDirection, maxDistance, NeedsPreFilter ? rayPre : null, rayClosest,
-                out var proxy, out var normal, out float lambda))
-        {
-            return false;
-        }
+        if (!WalkRay(world.DynamicTree, maxDistance, all: false, out var proxy, out var normal, out float lambda)) return false;
         var entry = ContactFilter.Lookup(proxy);
         if (entry == null) return false;
         hit = MakeHit(entry, lambda, normal.ToNumerics());
@@ -64,7 +57,7 @@ internal sealed class PhysicsQueries
         sink = results;
         try
         {
-            world.DynamicTree.RayCast(castOrigin, castDirection, maxDistance, NeedsPreFilter ? rayPre : null, rayCollect, out _, out _, out _);
+            WalkRay(world.DynamicTree, maxDistance, all: true, out _, out _, out _);
         }
         finally
         {
@@ -72,6 +65,112 @@ internal sealed class PhysicsQueries
         }
         SortByDistance(results);
         return results.Count;
+    }
+
+    /// <summary>
+    /// Jitter2's ray walk of the tree (<see cref="DynamicTree.RayCast(JVector, JVector, float, DynamicTree.RayCastFilterPre?, DynamicTree.RayCastFilterPost?, out IDynamicTreeProxy?, out JVector, out float)"/>):
+    /// the same boxes in the same order, the same shape tests and filters, so the same hits. Both children's slab
+    /// tests of a node run at once in SIMD with the same divisions, and the filters are called directly. With
+    /// <paramref name="all"/> every hit within <paramref name="maxLambda"/> goes to the sink; otherwise the nearest
+    /// one that does not start inside its shape is returned.
+    /// </summary>
+    private bool WalkRay(DynamicTree tree, float maxLambda, bool all, out IDynamicTreeProxy? hitProxy, out JVector hitNormal, out float hitLambda)
+    {
+        hitProxy = null;
+        hitNormal = JVector.Zero;
+        hitLambda = 0f;
+        int index = tree.Root;
+        if (index == DynamicTree.NullNode) return false;
+        var nodes = tree.Nodes;
+        var o = castOrigin;
+        var d = castDirection;
+        // Axes the ray barely moves along take an inside-the-slab test instead of a division; the fourth lane is unused.
+        bool flatX = d.X * d.X < 1e-24f, flatY = d.Y * d.Y < 1e-24f, flatZ = d.Z * d.Z < 1e-24f;
+        var origin = Vector128.Create(o.X, o.Y, o.Z, 0f);
+        var direction = Vector128.Create(flatX ? 1f : d.X, flatY ? 1f : d.Y, flatZ ? 1f : d.Z, 1f);
+        var flat = Vector128.Create(flatX ? -1 : 0, flatY ? -1 : 0, flatZ ? -1 : 0, -1).AsSingle();
+        var flatChecked = Vector128.Create(flatX ? -1 : 0, flatY ? -1 : 0, flatZ ? -1 : 0, 0).AsSingle();
+        bool preFilter = NeedsPreFilter;
+        bool found = false;
+        float bound = maxLambda;
+        var stack = walkStack;
+        int top = 0;
+        stack[top++] = index;
+        while (top > 0)
+        {
+            index = stack[--top];
+            ref readonly var node = ref nodes[index];
+            var proxy = node.Proxy;
+            if (proxy != null)
+            {
+                if (proxy is IRayCastable castable && (!preFilter || Accept(proxy))
+                    && castable.RayCast(in castOrigin, in castDirection, out var normal, out float lambda) && lambda < bound)
+                {
+                    if (all)
+                    {
+                        if (!StartsInside(lambda, normal))
+                        {
+                            var entry = ContactFilter.Lookup(proxy);
+                            if (entry != null) sink!.Add(MakeHit(entry, lambda, normal.ToNumerics()));
+                        }
+                    }
+                    else if (!StartsInside(lambda, normal))
+                    {
+                        bound = lambda;
+                        hitProxy = proxy;
+                        hitNormal = normal;
+                        hitLambda = lambda;
+                        found = true;
+                    }
+                }
+                continue;
+            }
+            int left = node.Left, right = node.Right;
+            bool enterLeft = Enters(in nodes[left].ExpandedBox, origin, direction, flat, flatChecked, out float nearLeft) && !(nearLeft > bound);
+            bool enterRight = Enters(in nodes[right].ExpandedBox, origin, direction, flat, flatChecked, out float nearRight) && !(nearRight > bound);
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref walkStack, stack.Length * 2);
+                stack = walkStack;
+            }
+            if (enterLeft && enterRight)
+            {
+                // Nearer child first.
+                if (nearLeft < nearRight)
+                {
+                    stack[top++] = right;
+                    stack[top++] = left;
+                }
+                else
+                {
+                    stack[top++] = left;
+                    stack[top++] = right;
+                }
+                continue;
+            }
+            if (enterLeft) stack[top++] = left;
+            if (enterRight) stack[top++] = right;
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// Whether the ray (not the segment) meets the box, and where it enters it (0 when it starts inside): the slab
+    /// test of <see cref="TreeBox.RayIntersect(in JVector, in JVector, out float)"/> on all three axes at once.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Enters(in TreeBox box, Vector128<float> origin, Vector128<float> direction, Vector128<float> flat, Vector128<float> flatChecked, out float enter)
+    {
+        var min = box.VectorMin;
+        var max = box.VectorMax;
+        var toMin = (min - origin) / direction;
+        var toMax = (max - origin) / direction;
+        var near = Vector128.ConditionalSelect(flat, Vector128.Create(float.NegativeInfinity), Vector128.MinNative(toMin, toMax));
+        var far = Vector128.ConditionalSelect(flat, Vector128.Create(float.PositiveInfinity), Vector128.MaxNative(toMin, toMax));
+        var outside = (Vector128.LessThan(origin, min) | Vector128.GreaterThan(origin, max)) & flatChecked;
+        enter = MathF.Max(MathF.Max(near.GetElement(0), near.GetElement(1)), MathF.Max(near.GetElement(2), 0f));
+        float exit = MathF.Min(MathF.Min(far.GetElement(0), far.GetElement(1)), MathF.Min(far.GetElement(2), float.MaxValue));
+        return Vector128.ExtractMostSignificantBits(outside) == 0 && enter <= exit;
     }
 
     public int SphereCastAll(World? world, Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
@@ -149,16 +248,6 @@ internal sealed class PhysicsQueries
     }
 
     private static bool StartsInside(float lambda, JVector normal) => lambda <= 0f && normal.X == 0f && normal.Y == 0f && normal.Z == 0f;
-
-    private bool NotFromInside(DynamicTree.RayCastResult result) => !StartsInside(result.Lambda, result.Normal);
-
-    private bool CollectRay(DynamicTree.RayCastResult result)
-    {
-        if (StartsInside(result.Lambda, result.Normal)) return false;
-        var entry = ContactFilter.Lookup(result.Entity);
-        if (entry != null) sink!.Add(MakeHit(entry, result.Lambda, result.Normal.ToNumerics()));
-        return false;
-    }
 
     private bool CollectSweep(DynamicTree.SweepCastResult result)
     {

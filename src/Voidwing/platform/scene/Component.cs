@@ -52,7 +52,8 @@ public abstract class Component
     internal long Sequence;
     internal int Order;
 
-    // Index of this component in each per-frame callback list (update, late update, fixed update); -1 when absent, -2 while pending.
+    // Index of this component in each per-frame callback list (update, late update, fixed update); -1 when absent,
+    // -2 while pending, -3 - i when absent after leaving index i.
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal int FixedUpdateSlot = -1;

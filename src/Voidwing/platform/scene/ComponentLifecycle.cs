@@ -191,19 +191,29 @@ internal sealed class ComponentLifecycle
     {
         while (startQueue.Count > 0)
         {
-            var pending = startQueue.ToArray();
-            startQueue.Clear();
-            Array.Sort(pending, static (a, b) =>
+            // A batch buffer rather than a copy: pooled copies starting for the first time allocate nothing.
+            var pending = RentBatchBuffer();
+            try
             {
-                int byOrder = a.Order.CompareTo(b.Order);
-                return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
-            });
-            foreach (var c in pending)
+                pending.AddRange(startQueue);
+                startQueue.Clear();
+                pending.Sort(static (a, b) =>
+                {
+                    int byOrder = a.Order.CompareTo(b.Order);
+                    return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
+                });
+                foreach (var c in pending)
+                {
+                    c.StartQueued = false;
+                    if (c.IsDestroyed || !c.IsLiveEnabled || c.IsStarted) continue;
+                    c.IsStarted = true;
+                    Call(c, "Start", static x => x.Start());
+                }
+            }
+            finally
             {
-                c.StartQueued = false;
-                if (c.IsDestroyed || !c.IsLiveEnabled || c.IsStarted) continue;
-                c.IsStarted = true;
-                Call(c, "Start", static x => x.Start());
+                pending.Clear();
+                batchDepth--;
             }
         }
     }
@@ -270,10 +280,16 @@ internal sealed class ComponentLifecycle
         }
         catch (Exception e)
         {
-            if (reported.Add((c, name)))
-            {
-                Log.Error(c.GetType().Name + "." + name + " on \"" + c.Name + "\" threw " + e.GetType().Name + ": " + e.Message);
-            }
+            Report(c, name, e);
+        }
+    }
+
+    /// <summary>Logs a callback's exception, once per component and callback.</summary>
+    public void Report(Component c, string name, Exception e)
+    {
+        if (reported.Add((c, name)))
+        {
+            Log.Error(c.GetType().Name + "." + name + " on \"" + c.Name + "\" threw " + e.GetType().Name + ": " + e.Message);
         }
     }
 }

@@ -15,9 +15,6 @@ public sealed class Engine : IDisposable
     private readonly List<(SceneObject obj, double at)> timedDestroys = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
-    private readonly Action<Component> callUpdate;
-    private readonly Action<Component> callLateUpdate;
-    private readonly Action<Component> callFixedUpdate;
     private bool disposed;
 
     public Engine()
@@ -28,9 +25,6 @@ public sealed class Engine : IDisposable
         Routines = new RoutineRunner(Time);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
-        callUpdate = c => Lifecycle.Call(c, "Update", static x => x.Update());
-        callLateUpdate = c => Lifecycle.Call(c, "LateUpdate", static x => x.LateUpdate());
-        callFixedUpdate = c => Lifecycle.Call(c, "FixedUpdate", static x => x.FixedUpdate());
         current = this;
     }
 
@@ -94,9 +88,9 @@ public sealed class Engine : IDisposable
         RunFixedSteps();
         Lifecycle.RunStarts();
 
-        Lifecycle.Updates.Walk(callUpdate);
+        Lifecycle.Updates.Run(Lifecycle);
         Routines.RunFrame();
-        Lifecycle.LateUpdates.Walk(callLateUpdate);
+        Lifecycle.LateUpdates.Run(Lifecycle);
 
         ProcessDestroys();
         Scenes.ProcessPendingLoad();
@@ -113,7 +107,7 @@ public sealed class Engine : IDisposable
             t.InFixedStep = true;
             try
             {
-                Lifecycle.FixedUpdates.Walk(callFixedUpdate);
+                Lifecycle.FixedUpdates.Run(Lifecycle);
                 Physics.Step(step);
                 Routines.RunFixed();
             }

@@ -14,7 +14,11 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
     private bool dirty = true;
+    // Whether children has entries: a change to a leaf transform does not read the list.
+    private bool hasChildren;
     private bool inverseDirty = true;
+    // A root's matrix is built when first asked for: most reads of a moving root want only its position and rotation.
+    private bool matrixDirty = true;
     private Matrix4x4 localToWorld;
     private Matrix4x4 worldToLocal;
     private Vector3 worldPosition;
@@ -113,13 +117,22 @@ public sealed class Transform
 
     public Vector3 Right => Vector3.Transform(VectorMath.Right, Rotation);
 
-    public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return localToWorld; } }
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            if (matrixDirty) BuildRootMatrix();
+            return localToWorld;
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
             Refresh();
+            if (matrixDirty) BuildRootMatrix();
             if (inverseDirty)
             {
                 if (!Matrix4x4.Invert(localToWorld, out worldToLocal)) worldToLocal = Matrix4x4.Identity;
@@ -197,9 +210,17 @@ public sealed class Transform
         Vector3 pos = default, scale = default;
         Quaternion rot = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
-        parent?.children.Remove(this);
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            parent.hasChildren = parent.children.Count > 0;
+        }
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            newParent.hasChildren = true;
+        }
         if (worldPositionStays)
         {
             localPosition = newParent == null ? pos : newParent.InverseTransformPoint(pos);
@@ -211,7 +232,11 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
-    internal void RemoveChildEntry(Transform child) => children.Remove(child);
+    internal void RemoveChildEntry(Transform child)
+    {
+        children.Remove(child);
+        hasChildren = children.Count > 0;
+    }
 
     public int GetSiblingIndex() => parent == null ? SceneObject.RootIndex() : parent.children.IndexOf(this);
 
@@ -265,29 +290,39 @@ public sealed class Transform
         if (dirty) return;
         dirty = true;
         inverseDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        if (!hasChildren) return;
+        var list = children;
+        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
     }
 
     private void Refresh()
     {
         if (!dirty) return;
-        Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent == null)
         {
-            localToWorld = local;
+            matrixDirty = true;
             worldPosition = localPosition;
             worldRotation = localRotation;
             worldScale = localScale;
         }
         else
         {
-            localToWorld = local * parent.LocalToWorldMatrix;
+            localToWorld = LocalMatrix() * parent.LocalToWorldMatrix;
+            matrixDirty = false;
             worldPosition = Vector3.Transform(localPosition, parent.localToWorld);
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             worldScale = VectorMath.Scale(parent.worldScale, localScale);
         }
         dirty = false;
         inverseDirty = true;
+    }
+
+    private Matrix4x4 LocalMatrix() => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    private void BuildRootMatrix()
+    {
+        localToWorld = LocalMatrix();
+        matrixDirty = false;
     }
 
     public override string ToString() => "Transform(" + Name + ")";
