@@ -52,11 +52,12 @@ public static class BattleQuickRun
     }
 
     private static bool listAllocatingFrames;
+    private static readonly List<(int frame, long bytes)> found = new(64);
 
     // The measured frames one by one, printing each frame that allocated and its bytes.
     private static void StepListingAllocations(BattleScene battle, int frames)
     {
-        var found = new List<(int frame, long bytes)>(64);
+        found.Clear();
         for (int f = 0; f < frames; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -72,7 +72,8 @@ internal sealed class PhysicsQueries
     /// the same boxes in the same order, the same shape tests and filters, so the same hits. Both children's slab
     /// tests of a node run at once in SIMD with the same divisions, and the filters are called directly. With
     /// <paramref name="all"/> every hit within <paramref name="maxLambda"/> goes to the sink; otherwise the nearest
-    /// one that does not start inside its shape is returned.
+    /// one that does not start inside its shape is returned. Derived from Jitter2 (MIT licence, see
+    /// THIRD-PARTY-NOTICES.md).
     /// </summary>
     private bool WalkRay(DynamicTree tree, float maxLambda, bool all, out IDynamicTreeProxy? hitProxy, out JVector hitNormal, out float hitLambda)
     {
