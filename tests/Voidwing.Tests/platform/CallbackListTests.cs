@@ -119,4 +119,24 @@ public class CallbackListTests
         Assert.Empty(Walked(updates));
         Assert.Equal(new Component[] { probe }, Walked(lates));
     }
+
+    [Fact]
+    public void Adding_into_room_the_list_already_has_allocates_nothing()
+    {
+        // Past a few thousand entries the queue for additions during a walk used to grow at its own thresholds, in
+        // the middle of a battle at a new high of live components, although the list itself had room.
+        var probes = Enumerable.Range(0, 20_000).Select(i => new Probe(order: 0, sequence: i)).ToList();
+        var list = new CallbackList(CallbackList.Kind.Update);
+        int allocatingAdds = 0;
+        foreach (var p in probes)
+        {
+            int capacity = list.Capacity;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            list.Add(p);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (list.Capacity == capacity && bytes != 0) allocatingAdds++;
+        }
+        Assert.Equal(20_000, list.Count);
+        Assert.Equal(0, allocatingAdds);
+    }
 }

@@ -36,6 +36,10 @@ internal sealed class CallbackList
 
     public int Count => items.Count - holes;
 
+    /// <summary>Entries the list holds without growing (holes included).</summary>
+    internal int Capacity => items.Capacity;
+
+
     public void Add(Component c)
     {
         int slot = Slot(c);
@@ -215,9 +219,10 @@ internal sealed class CallbackList
         items.EnsureCapacity(items.Count + items.Count / 3 + 16);
         items.Insert(index, c);
         // Additions during a walk mostly refill holes, which stay under a quarter of the list: room for them grows
-        // with the list, not later at a new high of objects coming back in one frame.
-        pending.EnsureCapacity(items.Count / 4 + 16);
-        pendingSlots.EnsureCapacity(items.Count / 4 + 16);
+        // with the list's room, so only when the list itself grows, not later at a new high of objects coming back
+        // in one frame.
+        pending.EnsureCapacity(items.Capacity / 4 + 16);
+        pendingSlots.EnsureCapacity(items.Capacity / 4 + 16);
         for (int i = index; i < items.Count; i++)
         {
             var e = items[i];
