@@ -174,11 +174,7 @@ public class TrackableSceneManager : Component
                 if (rank < bestRank) { best = g; bestRank = rank; }
             }
             if (best < 0) break;
-            var entry = groups[best].Live[mergeHeads[best]++];
-            if (!tracker.IsTrackable(entry)) continue;
-            if (count < targets.Count) targets[count] = entry;
-            else targets.Add(entry);
-            count++;
+            Offer(tracker, targets, groups[best].Live[mergeHeads[best]++], ref count);
         }
         if (targets.Count > count) targets.RemoveRange(count, targets.Count - count);
     }
@@ -197,15 +193,17 @@ public class TrackableSceneManager : Component
     {
         var targets = tracker.Targets;
         int count = 0;
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            var entry = candidates[i];
-            if (!tracker.IsTrackable(entry)) continue;
-            if (count < targets.Count) targets[count] = entry;
-            else targets.Add(entry);
-            count++;
-        }
+        for (int i = 0; i < candidates.Count; i++) Offer(tracker, targets, candidates[i], ref count);
         if (targets.Count > count) targets.RemoveRange(count, targets.Count - count);
+    }
+
+    // Writes an accepted candidate over the target list's next entry (the list is refilled in place).
+    private static void Offer(ITrackerTargetList tracker, List<Trackable> targets, Trackable entry, ref int count)
+    {
+        if (!tracker.IsTrackable(entry)) return;
+        if (count < targets.Count) targets[count] = entry;
+        else targets.Add(entry);
+        count++;
     }
 
     /// <summary>True when the entry is listed, not destroyed, active in the hierarchy and activated.</summary>

@@ -75,12 +75,8 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     private List<TrackableType>? filterTypes;
     private int filterTypesVersion;
     // The change logs this tracker follows (its teams' logs, or the whole registry's) and how far each was applied.
-    // The first is also held in fields of its own: most trackers follow one log.
     private readonly List<TrackableGroup> groups = new();
-    private readonly List<long> groupSeqs = new();
-    private int groupCount;
-    private TrackableGroup? group0;
-    private long seq0;
+    private long[] groupSeqs = new long[1];
     private readonly List<Trackable> started = new();
     private static readonly Comparison<Trackable> BySceneRank = (a, b) => a.sceneRank.CompareTo(b.sceneRank);
     // False when a subclass replaces the filter: it may change from frame to frame, so the list is refiltered.
@@ -324,9 +320,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
 
     private bool LogsRead()
     {
-        if (groupCount == 0) return true;
-        if (group0!.ChangeSeq != seq0) return false;
-        for (int i = 1; i < groupCount; i++)
+        for (int i = 0; i < groups.Count; i++)
             if (groups[i].ChangeSeq != groupSeqs[i]) return false;
         return true;
     }
@@ -334,9 +328,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
     // False when a log dropped entries this tracker has not applied.
     private bool LogsKept()
     {
-        if (groupCount == 0) return true;
-        if (seq0 < group0!.ChangesBase) return false;
-        for (int i = 1; i < groupCount; i++)
+        for (int i = 0; i < groups.Count; i++)
             if (groupSeqs[i] < groups[i].ChangesBase) return false;
         return true;
     }
@@ -346,8 +338,7 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         manager.PlaceChanges();
         started.Clear();
         stoppedIDs.Clear();
-        seq0 = ApplyChanges(group0!, seq0);
-        for (int i = 1; i < groupCount; i++) groupSeqs[i] = ApplyChanges(groups[i], groupSeqs[i]);
+        for (int i = 0; i < groups.Count; i++) groupSeqs[i] = ApplyChanges(groups[i], groupSeqs[i]);
         if (started.Count > 1) started.Sort(BySceneRank);
         for (int i = 0; i < started.Count; i++) OnStartedTracking(started[i]);
         started.Clear();
@@ -422,13 +413,10 @@ public class Tracker : ModuleManager, ITrackerTargetList, IHUDCameraUser
         filterTypesVersion = trackableTypes != null ? ListVersion<TrackableType>.Of(trackableTypes) : 0;
 
         groups.Clear();
-        groupSeqs.Clear();
         if (UsesTeamGroups) manager.GroupsOf(trackableTeams!, groups);
         else groups.Add(manager.All);
-        for (int i = 0; i < groups.Count; i++) groupSeqs.Add(groups[i].ChangeSeq);
-        groupCount = groups.Count;
-        group0 = groupCount > 0 ? groups[0] : null;
-        seq0 = groupCount > 0 ? groupSeqs[0] : 0;
+        if (groupSeqs.Length < groups.Count) groupSeqs = new long[groups.Count];
+        for (int i = 0; i < groups.Count; i++) groupSeqs[i] = groups[i].ChangeSeq;
     }
 
     public virtual void OnStartedTracking(Trackable trackable) => OnStartedOrStopped(trackable, started: true);

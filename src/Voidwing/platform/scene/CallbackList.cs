@@ -39,7 +39,6 @@ internal sealed class CallbackList
     /// <summary>Entries the list holds without growing (holes included).</summary>
     internal int Capacity => items.Capacity;
 
-
     public void Add(Component c)
     {
         int slot = Slot(c);
