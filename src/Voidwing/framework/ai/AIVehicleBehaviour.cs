@@ -26,26 +26,6 @@ public class AIVehicleBehaviour : Component
 
     public VehicleBehaviourState State => state;
 
-    /// <summary>
-    /// The engine of the behaviour's scene, kept once the behaviour is live in one (a scene's engine never changes), so
-    /// that per-frame reads of the clock do not walk the object and scene each time.
-    /// </summary>
-    protected Engine SceneEngine
-    {
-        get
-        {
-            if (sceneEngine != null) return sceneEngine;
-            var engine = Engine;
-            if (IsActiveAndEnabled) sceneEngine = engine;
-            return engine;
-        }
-    }
-
-    /// <summary>The clock of <see cref="SceneEngine"/>.</summary>
-    protected GameTime Clock => SceneEngine.Time;
-
-    private Engine? sceneEngine;
-
     protected override void Awake()
     {
         if (vehicle.IsAlive()) SetVehicle(vehicle);

@@ -50,7 +50,7 @@ public class SpaceshipAttackBehaviour : AISpaceshipBehaviour
     /// <summary>Starts a burst or a pause of random length from now.</summary>
     public virtual void SetPrimaryWeaponAction(bool fire)
     {
-        var engine = SceneEngine;
+        var engine = Engine;
         if (fire)
         {
             triggerablesManager?.StartTriggeringAtIndex(PrimaryTriggerIndex);
@@ -79,7 +79,7 @@ public class SpaceshipAttackBehaviour : AISpaceshipBehaviour
         Vector3 aim = weapons.GetAverageLeadTargetPosition(target!.Transform.Position, target.Velocity);
         var shipTransform = vehicle!.Transform;
         Vector3 toAim = aim - shipTransform.Position;
-        var clock = Clock;
+        var clock = Time;
 
         bool canFire = VectorMath.Angle(shipTransform.Forward, toAim) < maxFiringAngle && toAim.Length() < maxFiringDistance;
         if (canFire)
@@ -94,7 +94,7 @@ public class SpaceshipAttackBehaviour : AISpaceshipBehaviour
         if (HasMissileLock() && clock.Time - secondaryWeaponActionStartTime > secondaryWeaponActionPeriod)
         {
             triggerablesManager!.TriggerOnce(SecondaryTriggerIndex);
-            secondaryWeaponActionPeriod = SceneEngine.Random.Range(minMaxSecondaryFiringInterval.X, minMaxSecondaryFiringInterval.Y);
+            secondaryWeaponActionPeriod = Engine.Random.Range(minMaxSecondaryFiringInterval.X, minMaxSecondaryFiringInterval.Y);
             secondaryWeaponActionStartTime = clock.Time;
         }
 

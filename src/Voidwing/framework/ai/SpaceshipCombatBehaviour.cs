@@ -61,7 +61,7 @@ public class SpaceshipCombatBehaviour : AISpaceshipBehaviour
         if (IsUsable(evadeBehaviour)) evadeBehaviour!.StopBehaviour();
         if (IsUsable(attackBehaviour)) attackBehaviour!.StartBehaviour();
         combatState = CombatState.Attacking;
-        var engine = SceneEngine;
+        var engine = Engine;
         combatBehaviourStartTime = engine.Time.Time;
         currentCombatBehaviourPeriod = engine.Random.Range(minAttackTime, maxAttackTime);
     }
@@ -71,7 +71,7 @@ public class SpaceshipCombatBehaviour : AISpaceshipBehaviour
         if (IsUsable(evadeBehaviour)) evadeBehaviour!.StartBehaviour();
         if (IsUsable(attackBehaviour)) attackBehaviour!.StopBehaviour();
         combatState = CombatState.Evading;
-        var engine = SceneEngine;
+        var engine = Engine;
         combatBehaviourStartTime = engine.Time.Time;
         currentCombatBehaviourPeriod = engine.Random.Range(minEvadeTime, maxEvadeTime);
     }
@@ -85,7 +85,7 @@ public class SpaceshipCombatBehaviour : AISpaceshipBehaviour
         var target = selector!.SelectedTarget;
         if (!target.IsAlive()) return false;
 
-        float elapsed = Clock.Time - combatBehaviourStartTime;
+        float elapsed = Time.Time - combatBehaviourStartTime;
         if (combatState == CombatState.Attacking)
         {
             if (elapsed > currentCombatBehaviourPeriod) StartEvade();

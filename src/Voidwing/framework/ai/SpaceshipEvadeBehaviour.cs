@@ -44,7 +44,7 @@ public class SpaceshipEvadeBehaviour : AISpaceshipBehaviour
 
         Vector3 position = vehicle!.Transform.Position;
         Vector3 away = -VectorMath.Normalize(target!.Transform.Position - position);
-        float yaw = SceneEngine.Random.Range(-maxEvadeAngleOffset, maxEvadeAngleOffset);
+        float yaw = Engine.Random.Range(-maxEvadeAngleOffset, maxEvadeAngleOffset);
         Vector3 dir = VectorMath.Normalize(Vector3.Transform(away, QuaternionMath.AngleAxis(yaw, Vector3.UnitY)));
 
         var point = new Vector3(position.X + dir.X * 1000f, 0f, position.Z + dir.Z * 1000f);
@@ -60,7 +60,7 @@ public class SpaceshipEvadeBehaviour : AISpaceshipBehaviour
     /// <summary>The path direction bent sideways by smooth noise; the radius is the weave relative to 1 forward.</summary>
     public virtual Vector3 Weave(Vector3 pathDirection, float weaveSpeed, float weaveRadius)
     {
-        float t = Clock.Time * weaveSpeed;
+        float t = Time.Time * weaveSpeed;
         float nx = PerlinNoise.Noise(t, 0f);
         float ny = PerlinNoise.Noise(0f, t);
         Vector3 v = VectorMath.Normalize(new Vector3(2f * (nx - 0.5f), 2f * (ny - 0.5f), 1f));
