@@ -102,27 +102,28 @@ public class Weapons : ModuleManager, ILeadTargetInfo
     {
         int count = gunWeapons.Count;
         if (count == 0) return targetPosition;
+        if (TryFrameLeadAverage(targetPosition, targetVelocity, out var average)) return average;
         Vector3 sum = Vector3.Zero;
+        for (int i = 0; i < count; i++) sum += gunWeapons[i].GetLeadTargetPosition(targetPosition, targetVelocity);
+        return sum / count;
+    }
+
+    // The mean of the frame's lead points when the position and velocity are the selected target's as it is now.
+    private bool TryFrameLeadAverage(Vector3 targetPosition, Vector3 targetVelocity, out Vector3 average)
+    {
+        average = default;
         var target = SelectedTarget();
-        if (target != null && leadTargetPositions.Length == count && AllGunsAlive())
-        {
-            Vector3 position = target.Transform.Position;
-            if (position == targetPosition)
-            {
-                Vector3 velocity = target.Velocity;
-                if (velocity == targetVelocity)
-                {
-                    RefreshLeadTargetPositions(target, position, velocity);
-                    if (leadPosition == targetPosition && leadVelocity == targetVelocity)
-                    {
-                        for (int i = 0; i < leadTargetPositions.Length; i++) sum += leadTargetPositions[i];
-                        return sum / count;
-                    }
-                }
-            }
-        }
-        for (int i = 0; i < gunWeapons.Count; i++) sum += gunWeapons[i].GetLeadTargetPosition(targetPosition, targetVelocity);
-        return sum / gunWeapons.Count;
+        if (target == null || leadTargetPositions.Length != gunWeapons.Count || !AllGunsAlive()) return false;
+        Vector3 position = target.Transform.Position;
+        if (position != targetPosition) return false;
+        Vector3 velocity = target.Velocity;
+        if (velocity != targetVelocity) return false;
+        RefreshLeadTargetPositions(target, position, velocity);
+        if (leadPosition != targetPosition || leadVelocity != targetVelocity) return false;
+        Vector3 sum = Vector3.Zero;
+        for (int i = 0; i < leadTargetPositions.Length; i++) sum += leadTargetPositions[i];
+        average = sum / leadTargetPositions.Length;
+        return true;
     }
 
     protected override void Update() => UpdateTurrets();
