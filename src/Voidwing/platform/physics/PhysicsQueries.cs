@@ -105,17 +105,15 @@ internal sealed class PhysicsQueries
             if (proxy != null)
             {
                 if (proxy is IRayCastable castable && (!preFilter || Accept(proxy))
-                    && castable.RayCast(in castOrigin, in castDirection, out var normal, out float lambda) && lambda < bound)
+                    && castable.RayCast(in castOrigin, in castDirection, out var normal, out float lambda) && lambda < bound
+                    && !StartsInside(lambda, normal))
                 {
                     if (all)
                     {
-                        if (!StartsInside(lambda, normal))
-                        {
-                            var entry = ContactFilter.Lookup(proxy);
-                            if (entry != null) sink!.Add(MakeHit(entry, lambda, normal.ToNumerics()));
-                        }
+                        var entry = ContactFilter.Lookup(proxy);
+                        if (entry != null) sink!.Add(MakeHit(entry, lambda, normal.ToNumerics()));
                     }
-                    else if (!StartsInside(lambda, normal))
+                    else
                     {
                         bound = lambda;
                         hitProxy = proxy;
